@@ -1,0 +1,79 @@
+using System.Reflection;
+using Quorvane.Engine.Scene;
+
+namespace Quorvane.Engine.Content;
+
+/// <summary>A content binding of an event (a button press, a drag end) to a public method of a behaviour on a node, written "path#Method".</summary>
+public sealed class MethodBinding
+{
+    /// <summary>Binds to the first component of the target node that has a public method of that name taking no argument or one string/int/float argument.</summary>
+    public MethodBinding(Node target, string method, string? argument = null)
+    {
+        Target = target;
+        Method = method;
+        Argument = argument;
+    }
+
+    /// <summary>The node whose behaviour receives the call.</summary>
+    public Node Target { get; internal set; }
+
+    /// <summary>The method name.</summary>
+    public string Method { get; }
+
+    /// <summary>An optional argument written "path#Method(arg)".</summary>
+    public string? Argument { get; }
+
+    /// <summary>Finds the component and method this binding calls, or null when none matches.</summary>
+    public static (Component Component, MethodInfo Method)? Resolve(Node target, string method)
+    {
+        foreach (var c in target.Components)
+        {
+            var m = FindMethod(c.GetType(), method);
+            if (m is not null) return (c, m);
+        }
+        return null;
+    }
+
+    /// <summary>Calls the bound method; a missing target (destroyed node) is skipped.</summary>
+    public void Invoke()
+    {
+        if (!Target.Exists()) return;
+        var resolved = Resolve(Target, Method);
+        if (resolved is not { } r) return;
+        var parameters = r.Method.GetParameters();
+        object?[]? args = parameters.Length == 0 ? null : [ConvertArgument(parameters[0].ParameterType)];
+        if (r.Component is Behaviour && Target.Scene is { } scene)
+        {
+            scene.Hooks.Guard(r.Component, $"event {Method}", () => r.Method.Invoke(r.Component, args));
+        }
+        else
+        {
+            r.Method.Invoke(r.Component, args);
+        }
+    }
+
+    private object? ConvertArgument(Type type)
+    {
+        var text = Argument ?? "";
+        if (type == typeof(int)) return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : 0;
+        if (type == typeof(float)) return float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 0f;
+        if (type == typeof(bool)) return text == "true";
+        return text;
+    }
+
+    internal static MethodInfo? FindMethod(Type type, string name)
+    {
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m.Name != name) continue;
+            var ps = m.GetParameters();
+            if (ps.Length == 0) return m;
+            if (ps.Length == 1 && (ps[0].ParameterType == typeof(string) || ps[0].ParameterType == typeof(int)
+                || ps[0].ParameterType == typeof(float) || ps[0].ParameterType == typeof(bool))) return m;
+        }
+        return null;
+    }
+
+    /// <inheritdoc />
+    public override string ToString() => $"{Target}#{Method}";
+}

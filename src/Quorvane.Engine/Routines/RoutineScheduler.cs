@@ -1,0 +1,114 @@
+using Quorvane.Engine.Scene;
+
+namespace Quorvane.Engine.Routines;
+
+/// <summary>Runs the routines of one scene: first step at once when started, later steps when their waits are over.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Routine> _routines = [];
+    private readonly GameScene _scene;
+    private int _resuming;
+
+    internal RoutineScheduler(GameScene scene) => _scene = scene;
+
+    /// <summary>How many routines are waiting.</summary>
+    public int Count => _routines.Count;
+
+    /// <summary>Starts a routine: its first step runs now, up to its first wait.</summary>
+    public Routine Start(Component owner, string name, IEnumerator<Wait> body)
+    {
+        var routine = new Routine(owner, name, body);
+        if (!owner.Node.IsLive)
+        {
+            _scene.Services.Log.Warning($"Routine {name} not started: {owner.Node} is inactive.");
+            routine.Stop();
+            return routine;
+        }
+        Advance(routine);
+        if (!routine.IsDone) _routines.Add(routine);
+        return routine;
+    }
+
+    /// <summary>Resumes every routine whose wait is over; routines started meanwhile wait for the next frame.</summary>
+    internal void Resume()
+    {
+        _resuming++;
+        try
+        {
+            var count = _routines.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var r = _routines[i];
+                if (!r.IsDone && IsReady(r)) Advance(r);
+            }
+        }
+        finally
+        {
+            _resuming--;
+        }
+        if (_resuming == 0) _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    /// <summary>Stops every routine of the given owner.</summary>
+    internal void StopOwnedBy(object owner)
+    {
+        foreach (var r in _routines)
+        {
+            if (ReferenceEquals(r.Owner, owner)) r.Stop();
+        }
+    }
+
+    /// <summary>Stops the owner's routines started under the given name.</summary>
+    internal void Stop(object owner, string name)
+    {
+        foreach (var r in _routines)
+        {
+            if (ReferenceEquals(r.Owner, owner) && r.Name == name) r.Stop();
+        }
+    }
+
+    internal void StopAll()
+    {
+        foreach (var r in _routines) r.Stop();
+        _routines.Clear();
+    }
+
+    private bool IsReady(Routine r)
+    {
+        var time = _scene.Time;
+        if (time.Frame < r.ReadyFrame) return false;
+        if (r.WaitingFor is { } w) return w.IsDone;
+        // A small tolerance keeps 0.1 + 0.1 + 0.1 from missing a 0.3 s deadline by a rounding error.
+        return time.Total + 1e-9 >= r.ReadyTime;
+    }
+
+    private void Advance(Routine r)
+    {
+        var owner = (Component)r.Owner;
+        bool more;
+        Wait wait;
+        try
+        {
+            more = r.Step(out wait);
+        }
+        catch (Exception ex) when (!_scene.Strict)
+        {
+            _scene.Hooks.Report(owner, $"routine {r.Name}", ex);
+            return;
+        }
+        if (!more) return;
+        var time = _scene.Time;
+        r.ReadyFrame = time.Frame + 1;
+        r.WaitingFor = null;
+        r.ReadyTime = 0;
+        switch (wait.Kind)
+        {
+            case WaitKind.Seconds:
+                r.ReadyTime = time.Total + wait.SecondsToWait;
+                break;
+            case WaitKind.Until:
+                r.WaitingFor = wait.Waitable;
+                break;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using Quorvane.Engine.Ads;
+using Quorvane.Engine.Content;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Loop;
+using Quorvane.Engine.Platform;
+using Quorvane.Engine.Storage;
+using Quorvane.Engine.Vibration;
+using Quorvane.Engine.Web;
+
+namespace Quorvane.Engine.Scene;
+
+/// <summary>The platform services a scene's behaviours use. One set lives as long as the app; scenes come and go.</summary>
+public sealed class EngineServices
+{
+    /// <summary>The log.</summary>
+    public required ILog Log { get; init; }
+
+    /// <summary>The preference store.</summary>
+    public required IPreferenceStore Store { get; init; }
+
+    /// <summary>This frame's input.</summary>
+    public InputState Input { get; init; } = new();
+
+    /// <summary>Sound playback and master volume.</summary>
+    public IAudio Audio { get; init; } = new RecordingAudio();
+
+    /// <summary>HTTP GET requests.</summary>
+    public required IWebClient Web { get; init; }
+
+    /// <summary>The banner ad SDK.</summary>
+    public IAdService Ads { get; init; } = new NullAdService();
+
+    /// <summary>Device vibration.</summary>
+    public IVibration Vibration { get; init; } = new NullVibration();
+
+    /// <summary>The seeded random source.</summary>
+    public GameRandom Random { get; init; } = new(0);
+
+    /// <summary>Content resources by path (templates, the configuration record, clips, sprites).</summary>
+    public IResources Resources { get; set; } = EmptyResources.Instance;
+
+    /// <summary>The running app: quit, scene loading, screen size. Set by the loop.</summary>
+    public IApp App { get; set; } = null!;
+}

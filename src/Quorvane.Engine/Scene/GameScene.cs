@@ -1,0 +1,213 @@
+using Quorvane.Engine.Loop;
+using Quorvane.Engine.Routines;
+
+namespace Quorvane.Engine.Scene;
+
+/// <summary>One loaded scene: its top nodes, hooks, routines, scene systems and deferred destroys.</summary>
+public sealed class GameScene
+{
+    private readonly List<Node> _roots = [];
+    private readonly List<Node> _pendingDestroys = [];
+    private readonly List<SceneSystem> _systems = [];
+
+    /// <summary>Creates an empty scene; nodes added before <see cref="Load"/> wake together when it loads.</summary>
+    public GameScene(string name, EngineServices services)
+    {
+        Name = name;
+        Services = services;
+        Hooks = new SceneHooks(this);
+        Routines = new RoutineScheduler(this);
+    }
+
+    /// <summary>The scene's name ("Quorvane").</summary>
+    public string Name { get; }
+
+    /// <summary>The platform services.</summary>
+    public EngineServices Services { get; }
+
+    /// <summary>The hook dispatcher.</summary>
+    public SceneHooks Hooks { get; }
+
+    /// <summary>The routines of this scene.</summary>
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>True between <see cref="Load"/> and <see cref="Unload"/>: only then do nodes run.</summary>
+    public bool IsLoaded { get; private set; }
+
+    /// <summary>When set, a throwing hook or routine propagates instead of being logged (tests use this).</summary>
+    public bool Strict { get; set; }
+
+    /// <summary>The time of the frame or physics step being run.</summary>
+    public FrameTime Time { get; internal set; }
+
+    /// <summary>The nodes at the top of the scene, in order.</summary>
+    public IReadOnlyList<Node> Roots => _roots;
+
+    /// <summary>The scene systems (physics, animation, UI...) in phase order.</summary>
+    public IReadOnlyList<SceneSystem> Systems => _systems;
+
+    /// <summary>The scene system of type T, created on first use.</summary>
+    public T GetSystem<T>() where T : SceneSystem, new()
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T t) return t;
+        }
+        var system = new T();
+        system.Attach(this);
+        var at = _systems.FindIndex(s => s.Order > system.Order);
+        _systems.Insert(at < 0 ? _systems.Count : at, system);
+        return system;
+    }
+
+    /// <summary>The scene system of type T if it exists.</summary>
+    public T? FindSystem<T>() where T : SceneSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T t) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Adds a built node tree at the top of the scene; it wakes now if the scene is loaded.</summary>
+    public Node Add(Node node)
+    {
+        node.AttachToScene(this);
+        return node;
+    }
+
+    /// <summary>Wakes every node: all creation and enable hooks of the scene, then all start hooks.</summary>
+    public void Load()
+    {
+        if (IsLoaded) return;
+        IsLoaded = true;
+        for (var i = 0; i < _roots.Count; i++) _roots[i].RefreshLiveness();
+        Hooks.RunPendingStarts();
+    }
+
+    /// <summary>Ends the scene: every node is disabled and destroyed, routines stop, systems are disposed.</summary>
+    public void Unload()
+    {
+        if (!IsLoaded) return;
+        foreach (var root in _roots.ToArray()) root.MarkDestroyed();
+        IsLoaded = false;
+        Routines.StopAll();
+        Hooks.Clear();
+        foreach (var s in _systems) s.Detach();
+        _systems.Clear();
+        _roots.Clear();
+        _pendingDestroys.Clear();
+    }
+
+    /// <summary>Makes a deep copy of a template or a live node at the top of the scene; references inside the copy point into the copy.</summary>
+    public Node Instantiate(Node original) => Add(NodeCopier.Copy(original));
+
+    /// <summary>Makes a deep copy as the last child of the parent.</summary>
+    public Node Instantiate(Node original, Node parent)
+    {
+        var copy = NodeCopier.Copy(original);
+        copy.SetParent(parent);
+        return copy;
+    }
+
+    /// <summary>Requests destruction at the end of the frame. The node goes on running until then.</summary>
+    public void Destroy(Node? node)
+    {
+        if (node is null || node.IsDestroyed || _pendingDestroys.Contains(node)) return;
+        _pendingDestroys.Add(node);
+    }
+
+    /// <summary>True when a destroy of the node is pending.</summary>
+    public bool IsDestroyPending(Node node) => _pendingDestroys.Contains(node);
+
+    /// <summary>The first live node with the tag in tree order, or null.</summary>
+    public Node? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindWithTag(root, tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every live node with the tag, in tree order.</summary>
+    public List<Node> FindAllWithTag(string tag)
+    {
+        var result = new List<Node>();
+        foreach (var root in _roots) CollectWithTag(root, tag, result);
+        return result;
+    }
+
+    /// <summary>Finds a node by a path of names from the top of the scene ("Canvas/Menu/Play"), or null.</summary>
+    public Node? FindPath(string path)
+    {
+        var slash = path.IndexOf('/');
+        var first = slash < 0 ? path : path[..slash];
+        foreach (var root in _roots)
+        {
+            if (root.Name != first) continue;
+            if (slash < 0) return root;
+            var found = root.Find(path[(slash + 1)..]);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on live nodes, in tree order.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var root in _roots) Collect(root, result);
+        return result;
+    }
+
+    internal void ApplyDestroys()
+    {
+        // A destroy hook may request further destroys; they are applied in this same pass.
+        for (var i = 0; i < _pendingDestroys.Count; i++)
+        {
+            var node = _pendingDestroys[i];
+            if (node.IsDestroyed) continue;
+            node.MarkDestroyed();
+            node.RemoveFromTree();
+        }
+        _pendingDestroys.Clear();
+    }
+
+    internal int IndexOfRoot(Node node) => _roots.IndexOf(node);
+
+    internal void AddRoot(Node node) => _roots.Add(node);
+
+    internal void RemoveRoot(Node node) => _roots.Remove(node);
+
+    private static Node? FindWithTag(Node node, string tag)
+    {
+        if (!node.IsLive) return null;
+        if (node.Tag == tag) return node;
+        foreach (var child in node.Children)
+        {
+            var found = FindWithTag(child, tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static void CollectWithTag(Node node, string tag, List<Node> result)
+    {
+        if (!node.IsLive) return;
+        if (node.Tag == tag) result.Add(node);
+        foreach (var child in node.Children) CollectWithTag(child, tag, result);
+    }
+
+    private static void Collect<T>(Node node, List<T> result) where T : class
+    {
+        if (!node.IsLive) return;
+        foreach (var c in node.Components)
+        {
+            if (c is T t) result.Add(t);
+        }
+        foreach (var child in node.Children) Collect(child, result);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Quorvane.Engine.Scene;
+
+/// <summary>Deep-copies node trees for instantiation, remapping references inside the tree to the copies.</summary>
+/// <remarks>
+/// A behaviour copy starts as a fresh instance (so its runtime fields hold their initial values, as a newly
+/// loaded one would) and receives the original's public and [ContentField] fields. Engine components copy
+/// all their fields and then reset runtime state in <see cref="Component.OnCopied"/>. Arrays and lists are
+/// copied; other objects (templates, clips, sprites, records from the registry) are shared.
+/// </remarks>
+public static class NodeCopier
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> BehaviourFields = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> AllReferenceFields = new();
+    private static readonly MethodInfo MemberwiseCloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    /// <summary>Copies the tree rooted at the node; the copy is detached.</summary>
+    public static Node Copy(Node original) => CopyForest([original])[0];
+
+    /// <summary>Copies several trees at once, so references between them point between the copies.</summary>
+    public static Node[] CopyForest(IReadOnlyList<Node> originals)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = new Node[originals.Count];
+        for (var i = 0; i < originals.Count; i++) copies[i] = CopyTree(originals[i], map);
+        foreach (var (source, target) in map)
+        {
+            if (source is Component s) Remap(s, (Component)target, map);
+        }
+        foreach (var target in map.Values)
+        {
+            if (target is Component c) c.OnCopied();
+        }
+        return copies;
+    }
+
+    private static Node CopyTree(Node source, Dictionary<object, object> map)
+    {
+        var node = new Node(source.Name);
+        node.SetStateForCopy(source);
+        map[source] = node;
+        foreach (var c in source.Components)
+        {
+            Component clone;
+            if (c is Behaviour)
+            {
+                clone = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            }
+            else
+            {
+                clone = (Component)MemberwiseCloneMethod.Invoke(c, null)!;
+                clone.ResetForCopy();
+            }
+            clone.Enabled = c.Enabled;
+            node.AddComponentForCopy(clone);
+            map[c] = clone;
+        }
+        foreach (var child in source.Children)
+        {
+            node.InsertChildForCopy(CopyTree(child, map));
+        }
+        return node;
+    }
+
+    private static void Remap(Component source, Component target, Dictionary<object, object> map)
+    {
+        if (source is Behaviour)
+        {
+            foreach (var f in BehaviourFields.GetOrAdd(source.GetType(), FindBehaviourFields))
+            {
+                f.SetValue(target, CopyValue(f.GetValue(source), map));
+            }
+            return;
+        }
+        foreach (var f in AllReferenceFields.GetOrAdd(source.GetType(), FindReferenceFields))
+        {
+            f.SetValue(target, CopyValue(f.GetValue(source), map));
+        }
+    }
+
+    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case Node or Component:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case string:
+                return value;
+            case Content.MethodBinding binding:
+                return map.TryGetValue(binding.Target, out var target)
+                    ? new Content.MethodBinding((Node)target, binding.Method, binding.Argument)
+                    : binding;
+            case Array array:
+            {
+                var copy = (Array)array.Clone();
+                if (!array.GetType().GetElementType()!.IsValueType)
+                {
+                    for (var i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) copy.Add(CopyValue(item, map));
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    private static FieldInfo[] FindBehaviourFields(Type type)
+    {
+        var result = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly) continue;
+                if (f.IsPublic || f.IsDefined(typeof(ContentFieldAttribute))) result.Add(f);
+            }
+        }
+        return [.. result];
+    }
+
+    private static FieldInfo[] FindReferenceFields(Type type)
+    {
+        var result = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) result.Add(f);
+            }
+        }
+        return [.. result];
+    }
+}

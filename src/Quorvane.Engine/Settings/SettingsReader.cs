@@ -1,0 +1,151 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Configuration.CommandLine;
+using Microsoft.Extensions.Configuration.EnvironmentVariables;
+using Microsoft.Extensions.Configuration.Json;
+using Quorvane.Engine.Logging;
+
+namespace Quorvane.Engine.Settings;
+
+/// <summary>Typed reads of configuration keys; a bad value is reported with its key, value and source, and the default is used.</summary>
+internal sealed class SettingsReader(IConfigurationRoot configuration, ILog log, string environmentPrefix)
+{
+    private readonly HashSet<string> _known = new(StringComparer.OrdinalIgnoreCase);
+
+    public double Number(string key, double fallback, double min, double max)
+    {
+        if (!TryRaw(key, out var raw))
+        {
+            return fallback;
+        }
+
+        if (double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+        {
+            return value;
+        }
+
+        return Reject(key, raw, $"a number from {Show(min)} to {Show(max)}", fallback, Show(fallback));
+    }
+
+    public int Integer(string key, int fallback, int min, int max)
+    {
+        if (!TryRaw(key, out var raw))
+        {
+            return fallback;
+        }
+
+        if (int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+        {
+            return value;
+        }
+
+        return Reject(key, raw, $"a whole number from {Show(min)} to {Show(max)}", fallback, Show(fallback));
+    }
+
+    /// <summary>An int, or null when unset, empty or "random".</summary>
+    public int? OptionalInteger(string key)
+    {
+        if (!TryRaw(key, out var raw) || raw.Trim().Equals("random", StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+
+        if (int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+
+        return Reject<int?>(key, raw, "a whole number, or empty for a random one", null, "(random)");
+    }
+
+    public bool Flag(string key, bool fallback)
+    {
+        if (!TryRaw(key, out var raw))
+        {
+            return fallback;
+        }
+
+        switch (raw.Trim().ToLowerInvariant())
+        {
+            case "true" or "1":
+                return true;
+            case "false" or "0":
+                return false;
+            default:
+                return Reject(key, raw, "true or false", fallback, fallback ? "true" : "false");
+        }
+    }
+
+    /// <summary>Text as given; an empty value counts as unset.</summary>
+    public string Text(string key, string fallback) => TryRaw(key, out var raw) ? raw : fallback;
+
+    /// <summary>Empty, or an absolute http or https URL; <paramref name="isBase"/> adds a missing final "/".</summary>
+    public string Url(string key, bool isBase = false)
+    {
+        if (!TryRaw(key, out var raw))
+        {
+            return "";
+        }
+
+        var url = raw.Trim();
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+        {
+            return Reject(key, raw, "an absolute http or https URL", "", "(empty: the embedded service)");
+        }
+
+        if (isBase && !url.EndsWith('/'))
+        {
+            log.Warning($"Setting {key} = '{raw}' from {Source(key)} does not end in '/'; using '{url}/'.");
+            url += "/";
+        }
+
+        return url;
+    }
+
+    /// <summary>Warns about every key given that no read asked for, such as a misspelt one.</summary>
+    public void ReportUnknownKeys()
+    {
+        foreach (var (key, value) in configuration.AsEnumerable())
+        {
+            if (value is not null && !_known.Contains(key))
+            {
+                log.Warning($"Unknown setting {key} from {Source(key)} is ignored.");
+            }
+        }
+    }
+
+    private static string Show(double value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private bool TryRaw(string key, out string raw)
+    {
+        _known.Add(key);
+        raw = configuration[key] ?? "";
+        return !string.IsNullOrWhiteSpace(raw);
+    }
+
+    private T Reject<T>(string key, string raw, string expected, T fallback, string shownFallback)
+    {
+        log.Warning($"Setting {key} = '{raw}' from {Source(key)} is not {expected}; using the default {shownFallback}.");
+        return fallback;
+    }
+
+    private string Source(string key)
+    {
+        // The last provider holding the key is the one whose value won.
+        foreach (var provider in configuration.Providers.Reverse())
+        {
+            if (provider.TryGet(key, out _))
+            {
+                return provider switch
+                {
+                    CommandLineConfigurationProvider => "the command line",
+                    EnvironmentVariablesConfigurationProvider => $"the environment variable {environmentPrefix}{key.Replace(":", "__", StringComparison.Ordinal)}",
+                    JsonConfigurationProvider json => json.Source.Path ?? GameSettings.FileName,
+                    _ => provider.ToString() ?? "the settings",
+                };
+            }
+        }
+
+        return "the settings";
+    }
+}

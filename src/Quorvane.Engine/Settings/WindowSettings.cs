@@ -1,0 +1,14 @@
+namespace Quorvane.Engine.Settings;
+
+/// <summary>Settings of the desktop window (section "Window").</summary>
+public sealed record WindowSettings
+{
+    /// <summary>Width in pixels of a windowed game.</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Height in pixels of a windowed game.</summary>
+    public int Height { get; init; } = 960;
+
+    /// <summary>Whether the game fills the screen.</summary>
+    public bool Fullscreen { get; init; }
+}

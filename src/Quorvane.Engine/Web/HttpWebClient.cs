@@ -1,0 +1,139 @@
+namespace Quorvane.Engine.Web;
+
+/// <summary>
+/// GET requests over one shared <see cref="HttpClient"/>, each bounded by a time-out. Requests run on the thread
+/// pool; their results are published for the main thread to poll. The URL is sent exactly as given (no
+/// re-escaping, no "%2e%2e" folding), so an escaped name stays one path segment on the wire.
+/// </summary>
+public sealed class HttpWebClient : IWebClient, IDisposable
+{
+    /// <summary>The largest answer read; a bigger one fails rather than filling memory.</summary>
+    public const int MaxResponseBytes = 1024 * 1024;
+
+    private static readonly UriCreationOptions Verbatim = new() { DangerousDisablePathAndQueryCanonicalization = true };
+
+    private readonly HttpClient _http;
+    private readonly CancellationTokenSource _closing = new();
+    private readonly TimeSpan _timeout;
+
+    /// <summary>A client whose requests fail with "timeout" after <paramref name="timeout"/>.</summary>
+    public HttpWebClient(TimeSpan timeout)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(timeout, TimeSpan.Zero);
+        _timeout = timeout;
+        var handler = new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5), // picks up DNS changes in a long session
+            MaxAutomaticRedirections = 5,
+        };
+
+        // The client's own time-out is off: ours is per request and tells a time-out apart from Dispose.
+        _http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxResponseBytes };
+    }
+
+    /// <inheritdoc/>
+    public WebRequest Get(string url)
+    {
+        url ??= "";
+        if (!TryParse(url, out var uri, out var problem))
+        {
+            return WebRequest.Failed(url, $"invalid URL: {problem}");
+        }
+
+        if (_closing.IsCancellationRequested)
+        {
+            return WebRequest.Failed(url, "cancelled");
+        }
+
+        var request = new WebRequest(url);
+        _ = Task.Run(() => SendAsync(request, uri));
+        return request;
+    }
+
+    /// <summary>Cancels requests in flight (they fail with "cancelled") and releases the connections.</summary>
+    public void Dispose()
+    {
+        _closing.Cancel();
+        _http.Dispose();
+        _closing.Dispose();
+    }
+
+    internal static bool TryParse(string url, out Uri uri, out string problem)
+    {
+        uri = null!;
+        foreach (var c in url)
+        {
+            // Sent verbatim, so nothing may need escaping any more: a raw space would break the request line.
+            if (c <= ' ' || c >= '\u007f')
+            {
+                problem = $"'{url}' holds an unescaped character U+{(int)c:X4}";
+                return false;
+            }
+        }
+
+        if (!Uri.TryCreate(url, Verbatim, out var parsed) || parsed.Scheme is not ("http" or "https"))
+        {
+            problem = $"'{url}' is not an absolute http or https URL";
+            return false;
+        }
+
+        uri = parsed;
+        problem = "";
+        return true;
+    }
+
+    private static string StatusError(HttpResponseMessage response)
+    {
+        var reason = response.ReasonPhrase;
+        var code = (int)response.StatusCode;
+        return string.IsNullOrWhiteSpace(reason) ? $"HTTP {code}" : $"HTTP {code} {reason}";
+    }
+
+    private async Task SendAsync(WebRequest request, Uri uri)
+    {
+        CancellationTokenSource? deadline = null;
+        try
+        {
+            deadline = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
+            deadline.CancelAfter(_timeout);
+            using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseContentRead, deadline.Token).ConfigureAwait(false);
+            var text = await response.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false);
+            if (response.IsSuccessStatusCode)
+            {
+                request.TryComplete((int)response.StatusCode, text);
+            }
+            else
+            {
+                request.TryFail(StatusError(response), (int)response.StatusCode, text);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException && _closing.IsCancellationRequested)
+        {
+            request.TryFail("cancelled");
+        }
+        catch (OperationCanceledException)
+        {
+            request.TryFail("timeout");
+        }
+        catch (Exception e)
+        {
+            // Whatever goes wrong on the way becomes the request's error; nothing reaches the game as an exception.
+            request.TryFail(e.Message);
+        }
+        finally
+        {
+            DisposeQuietly(deadline);
+        }
+    }
+
+    private static void DisposeQuietly(CancellationTokenSource? source)
+    {
+        try
+        {
+            source?.Dispose();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+}
