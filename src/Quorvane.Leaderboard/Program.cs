@@ -1,3 +1,17 @@
+using Quorvane.Leaderboard;
+
 var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.Run();
+WebApplication app;
+try
+{
+    app = builder.BuildLeaderboard();
+}
+catch (InvalidOperationException e)
+{
+    // Missing or bad settings: say which, without a stack trace.
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
+await app.RunAsync();
+return 0;

@@ -1,0 +1,62 @@
+using System.Net;
+using Microsoft.AspNetCore.HttpOverrides;
+using Quorvane.Leaderboard.Logging;
+using Quorvane.Leaderboard.Storage;
+using Quorvane.Leaderboard.Web;
+
+namespace Quorvane.Leaderboard;
+
+/// <summary>Builds the leaderboard app; shared by the standalone server and the embedded one.</summary>
+internal static class LeaderboardApp
+{
+    /// <summary>Reads and checks the settings, registers the services and binds Kestrel to 127.0.0.1.</summary>
+    public static LeaderboardSettings AddLeaderboard(this WebApplicationBuilder builder)
+    {
+        var settings = builder.Configuration.GetSection(LeaderboardSettings.SectionName).Get<LeaderboardSettings>() ?? new LeaderboardSettings();
+        settings.EnsureValid();
+
+        var services = builder.Services;
+        services.AddSingleton(settings);
+        services.AddSingleton<AccessCodes>();
+        services.AddSingleton(TimeProvider.System);
+        services.AddRedactedLogging(settings);
+        services.AddUploadRateLimit(settings);
+        services.AddSingleton<IScoreStore>(_ => CreateStore(settings));
+        services.AddHostedService<StoreInitializer>();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Listen(IPAddress.Loopback, settings.Port);
+        });
+        return settings;
+    }
+
+    /// <summary>Adds the leaderboard, builds the app and maps its middleware and endpoints.</summary>
+    /// <param name="builder">The builder to add to.</param>
+    /// <param name="configureServices">Last changes to the services before the build (tests swap the clock or the store here).</param>
+    public static WebApplication BuildLeaderboard(this WebApplicationBuilder builder, Action<IServiceCollection>? configureServices = null)
+    {
+        builder.AddLeaderboard();
+        configureServices?.Invoke(builder.Services);
+        var app = builder.Build();
+        if (app.Services.GetRequiredService<LeaderboardSettings>().BehindProxy)
+        {
+            // Kestrel listens on loopback only, so a public board sits behind a proxy; without this every
+            // player would share the proxy's address and one rate-limit bucket. Only loopback proxies are trusted.
+            app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 });
+        }
+
+        app.UseMiddleware<RequestLogMiddleware>();
+        app.UseRateLimiter();
+        app.MapScores();
+        return app;
+    }
+
+    private static IScoreStore CreateStore(LeaderboardSettings settings) => settings.Store switch
+    {
+        StoreKind.Redis => new RedisScoreStore(settings.RedisConnection, settings.RedisKeyPrefix),
+        _ => new SqliteScoreStore(Path.IsPathRooted(settings.SqlitePath)
+            ? settings.SqlitePath
+            : Path.Combine(AppContext.BaseDirectory, settings.SqlitePath)),
+    };
+}

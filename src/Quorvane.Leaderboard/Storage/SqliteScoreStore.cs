@@ -1,0 +1,170 @@
+using Microsoft.Data.Sqlite;
+
+namespace Quorvane.Leaderboard.Storage;
+
+/// <summary>Boards in one SQLite file in write-ahead-log mode.</summary>
+public sealed class SqliteScoreStore : IScoreStore, IDisposable
+{
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS scores (
+            board      TEXT    NOT NULL,
+            name       TEXT    NOT NULL,
+            score      INTEGER NOT NULL,
+            reached_ms INTEGER NOT NULL,
+            PRIMARY KEY (board, name)
+        ) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS scores_rank ON scores (board, score DESC, reached_ms, name);
+        """;
+
+    // Only a strictly higher score replaces the stored one, so the first reach of a score keeps its time.
+    private const string Upsert = """
+        INSERT INTO scores (board, name, score, reached_ms) VALUES ($board, $name, $score, $reached)
+        ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, reached_ms = excluded.reached_ms
+        WHERE excluded.score > scores.score;
+        """;
+
+    private const string Top = """
+        SELECT name, score, reached_ms FROM scores
+        WHERE board = $board
+        ORDER BY score DESC, reached_ms, name
+        LIMIT $count;
+        """;
+
+    private readonly string _connectionString;
+    private readonly SemaphoreSlim _writeLock = new(1, 1);
+    private SqliteConnection? _writer;
+    private SqliteCommand? _upsert;
+
+    /// <summary>Uses (and creates when missing) the SQLite file at <paramref name="path"/>.</summary>
+    public SqliteScoreStore(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        FilePath = Path.GetFullPath(path);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+        }.ToString();
+    }
+
+    /// <summary>Full path of the database file.</summary>
+    public string FilePath { get; }
+
+    /// <inheritdoc />
+    public async Task InitializeAsync(CancellationToken cancellationToken)
+    {
+        if (_writer is not null)
+        {
+            return;
+        }
+
+        var writer = new SqliteConnection(_connectionString);
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            await writer.OpenAsync(cancellationToken);
+            await ExecuteAsync(writer, "PRAGMA journal_mode = WAL;", cancellationToken);
+
+            // In WAL mode NORMAL loses nothing on an app crash and skips an fsync per upload.
+            await ExecuteAsync(writer, "PRAGMA synchronous = NORMAL;", cancellationToken);
+            await ExecuteAsync(writer, Schema, cancellationToken);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            await writer.DisposeAsync();
+            throw new InvalidOperationException($"The leaderboard database '{FilePath}' cannot be opened: {e.Message}", e);
+        }
+
+        var upsert = writer.CreateCommand();
+        upsert.CommandText = Upsert;
+        upsert.Parameters.Add("$board", SqliteType.Text);
+        upsert.Parameters.Add("$name", SqliteType.Text);
+        upsert.Parameters.Add("$score", SqliteType.Integer);
+        upsert.Parameters.Add("$reached", SqliteType.Integer);
+        upsert.Prepare();
+        _upsert = upsert;
+        _writer = writer;
+    }
+
+    /// <inheritdoc />
+    public async Task<bool> SubmitAsync(string board, string name, int score, DateTimeOffset when, CancellationToken cancellationToken)
+    {
+        StoreArguments.CheckSubmit(board, name);
+        var reached = StoreArguments.ToUnixMilliseconds(when);
+        var upsert = _upsert ?? throw new InvalidOperationException("InitializeAsync must run before the store is used.");
+
+        // One connection does every write: SQLite allows a single writer anyway, and the prepared statement is reused.
+        await _writeLock.WaitAsync(cancellationToken);
+        try
+        {
+            upsert.Parameters[0].Value = board;
+            upsert.Parameters[1].Value = name;
+            upsert.Parameters[2].Value = score;
+            upsert.Parameters[3].Value = reached;
+            return await upsert.ExecuteNonQueryAsync(cancellationToken) > 0;
+        }
+        finally
+        {
+            _writeLock.Release();
+        }
+    }
+
+    /// <inheritdoc />
+    public async Task<IReadOnlyList<ScoreEntry>> TopAsync(string board, int count, CancellationToken cancellationToken)
+    {
+        StoreArguments.CheckTop(board, count);
+        if (_writer is null)
+        {
+            throw new InvalidOperationException("InitializeAsync must run before the store is used.");
+        }
+
+        if (count == 0)
+        {
+            return [];
+        }
+
+        // Readers take pooled connections of their own so that WAL lets them run beside a write.
+        await using var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(cancellationToken);
+        await using var command = connection.CreateCommand();
+        command.CommandText = Top;
+        command.Parameters.AddWithValue("$board", board);
+        command.Parameters.AddWithValue("$count", count);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        var entries = new List<ScoreEntry>(Math.Min(count, 256));
+        while (await reader.ReadAsync(cancellationToken))
+        {
+            entries.Add(new ScoreEntry(
+                reader.GetString(0),
+                reader.GetInt32(1),
+                DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(2))));
+        }
+
+        return entries;
+    }
+
+    /// <summary>Closes the connections so the file is free for others.</summary>
+    public void Dispose()
+    {
+        _upsert?.Dispose();
+        _writer?.Dispose();
+        _writer = null;
+        _upsert = null;
+        using var probe = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(probe);
+        _writeLock.Dispose();
+    }
+
+    private static async Task ExecuteAsync(SqliteConnection connection, string sql, CancellationToken cancellationToken)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync(cancellationToken);
+    }
+}
