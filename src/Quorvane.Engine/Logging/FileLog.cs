@@ -1,4 +1,5 @@
 using System.Text;
+using Quorvane.Engine.Storage;
 
 namespace Quorvane.Engine.Logging;
 
@@ -40,7 +41,7 @@ public sealed class FileLog : ILog, IDisposable
     public string? Problem { get; private set; }
 
     /// <summary>The default log file in the user's data folder.</summary>
-    public static string DefaultPath() => System.IO.Path.Combine(Storage.PreferencePaths.DataFolder(), "quorvane.log");
+    public static string DefaultPath() => System.IO.Path.Combine(PreferencePaths.DataFolder(), "quorvane.log");
 
     /// <inheritdoc/>
     public void Info(string message) => Write(LogLevel.Info, message);

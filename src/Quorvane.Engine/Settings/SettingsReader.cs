@@ -140,7 +140,7 @@ internal sealed class SettingsReader(IConfigurationRoot configuration, ILog log,
                 {
                     CommandLineConfigurationProvider => "the command line",
                     EnvironmentVariablesConfigurationProvider => $"the environment variable {environmentPrefix}{key.Replace(":", "__", StringComparison.Ordinal)}",
-                    JsonConfigurationProvider json => json.Source.Path ?? GameSettings.FileName,
+                    JsonConfigurationProvider json => json.Source.FileProvider?.GetFileInfo(json.Source.Path ?? "").PhysicalPath ?? GameSettings.FileName,
                     _ => provider.ToString() ?? "the settings",
                 };
             }

@@ -14,8 +14,6 @@ namespace Quorvane.Engine.Storage;
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
     private static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(5);
 
     private readonly Dictionary<string, PreferenceEntry> _entries;
@@ -27,7 +25,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private DateTimeOffset? _failingSince;
     private DateTimeOffset _lastRetry;
 
-    private SqlitePreferenceStore(string path, SqliteConnection connection, Dictionary<string, PreferenceEntry> entries, ILog log, TimeProvider clock)
+    internal SqlitePreferenceStore(string path, SqliteConnection connection, Dictionary<string, PreferenceEntry> entries, ILog log, TimeProvider clock)
     {
         Path = path;
         _connection = connection;
@@ -59,31 +57,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// usable store is moved aside to "&lt;name&gt;.broken-&lt;UTC time&gt;" with a warning and a fresh store begins.
     /// </summary>
     /// <exception cref="PreferenceStoreException">The file or its folder cannot be opened or created at all.</exception>
-    public static SqlitePreferenceStore Open(string path, ILog log, TimeProvider? clock = null)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        ArgumentNullException.ThrowIfNull(log);
-        clock ??= TimeProvider.System;
-        var full = FullPath(path);
-        EnsureFolder(full);
-        try
-        {
-            return Connect(full, log, clock);
-        }
-        catch (BrokenStoreException broken)
-        {
-            var aside = BrokenStoreFile.MoveAside(full, clock);
-            log.Warning($"The preference store '{full}' could not be used ({broken.Message}); it was moved to '{aside}' and a fresh store was started.");
-            try
-            {
-                return Connect(full, log, clock);
-            }
-            catch (BrokenStoreException again)
-            {
-                throw new PreferenceStoreException($"The fresh preference store '{full}' could not be used either ({again.Message}).");
-            }
-        }
-    }
+    public static SqlitePreferenceStore Open(string path, ILog log, TimeProvider? clock = null) =>
+        SqliteStoreOpener.Open(path, log, clock ?? TimeProvider.System);
 
     /// <inheritdoc/>
     public int GetInt(string key) => Find(key).AsInt();
@@ -149,70 +124,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private static string FullPath(string path)
-    {
-        try
-        {
-            return System.IO.Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            throw new PreferenceStoreException($"The preference store path '{path}' is not a valid path ({e.Message}).", e);
-        }
-    }
-
-    private static void EnsureFolder(string full)
-    {
-        if (Directory.Exists(full))
-        {
-            throw new PreferenceStoreException($"The preference store path '{full}' is a folder; it must name a file.");
-        }
-
-        var folder = System.IO.Path.GetDirectoryName(full)!;
-        try
-        {
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new PreferenceStoreException($"The folder '{folder}' for the preference store cannot be created ({e.Message}).", e);
-        }
-    }
-
-    private static SqlitePreferenceStore Connect(string full, ILog log, TimeProvider clock)
-    {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = full,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false, // the one connection must really close, or a broken file could not be moved aside on Windows
-            DefaultTimeout = 2,
-        };
-        var connection = new SqliteConnection(builder.ToString());
-        try
-        {
-            connection.Open();
-            SqliteStoreSchema.Prepare(connection);
-            var entries = SqliteStoreReader.ReadAll(connection, log);
-            return new SqlitePreferenceStore(full, connection, entries, log, clock);
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
-        {
-            connection.Dispose();
-            throw new BrokenStoreException(e.Message);
-        }
-        catch (SqliteException e)
-        {
-            connection.Dispose();
-            throw new PreferenceStoreException($"The preference store '{full}' cannot be opened ({e.Message}); check that its folder exists and is writable.", e);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
-
     private PreferenceEntry Find(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -236,7 +147,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         if (_connection is null)
         {
-            Fail("the store was closed");
+            if (_failingSince is null)
+            {
+                _failingSince = _clock.GetUtcNow();
+                _log.Error($"The preference store '{Path}' was closed; later changes are kept in memory for this session only.");
+            }
+
             return;
         }
 

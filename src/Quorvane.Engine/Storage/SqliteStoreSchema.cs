@@ -47,8 +47,8 @@ internal static class SqliteStoreSchema
         }
     }
 
-    /// <summary>True for an empty file that still needs its table; throws for anything that is not our store.</summary>
-    private static bool CheckExisting(SqliteConnection connection)
+    /// <summary>True for an empty file that still needs its table; throws <see cref="BrokenStoreException"/> for anything that is not our store. Only reads.</summary>
+    public static bool CheckExisting(SqliteConnection connection)
     {
         var applicationId = (long)Scalar(connection, "PRAGMA application_id")!;
         var objects = (long)Scalar(connection, "SELECT count(*) FROM sqlite_schema")!;

@@ -82,20 +82,18 @@ public abstract class PreferenceStoreContract : IDisposable
     {
         Store.SetInt("Int", 7);
         Store.SetInt("Int", 8);
-        Store.SetString("IntThenString", "x");
-        Store.SetInt("FloatThenInt", 0);
-        Store.SetFloat("IntThenFloat", 0);
         Store.SetFloat("FloatThenInt", 2.5f);
         Store.SetInt("FloatThenInt", 3);
         Store.SetInt("IntThenFloat", 9);
         Store.SetFloat("IntThenFloat", 4.5f);
+        Store.SetInt("IntThenString", 1);
+        Store.SetString("IntThenString", "x");
 
         var store = Reopen();
         Assert.Equal(8, store.GetInt("Int"));
-        Assert.Equal(3, store.GetInt("FloatThenInt"));
-        Assert.Equal(0f, store.GetFloat("FloatThenInt"));
-        Assert.Equal(4.5f, store.GetFloat("IntThenFloat"));
-        Assert.Equal(0, store.GetInt("IntThenFloat"));
+        Assert.Equal((3, 0f), (store.GetInt("FloatThenInt"), store.GetFloat("FloatThenInt")));
+        Assert.Equal((0, 4.5f), (store.GetInt("IntThenFloat"), store.GetFloat("IntThenFloat")));
+        Assert.Equal((0, "x"), (store.GetInt("IntThenString"), store.GetString("IntThenString")));
     }
 
     [Fact]
