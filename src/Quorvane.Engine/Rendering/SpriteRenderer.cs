@@ -3,7 +3,7 @@ using Quorvane.Engine.Scene;
 namespace Quorvane.Engine.Rendering;
 
 /// <summary>Draws a sprite at its node's world transform, tinted, in sorting order.</summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component, Animation.IColored, Animation.ISpriteTarget
 {
     /// <summary>The sprite, or null to draw nothing.</summary>
     public Sprite? Sprite { get; set; }

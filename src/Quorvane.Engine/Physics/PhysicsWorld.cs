@@ -1,0 +1,483 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using Quorvane.Engine.Loop;
+using Quorvane.Engine.Scene;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Quorvane.Engine.Physics;
+
+/// <summary>The scene's 2D physics world: steps the bodies once per physics step, moves their nodes, and delivers trigger contacts and pointer presses.</summary>
+/// <remarks>
+/// Each step, in order: colliders and bodies that came or went since the last step join or leave the world;
+/// bodies and hidden collider bodies whose nodes were moved by code are teleported to them; the world steps by the
+/// fixed delta; dynamic and kinematic bodies write their pose to their nodes (the pose before the step stays readable
+/// for interpolation); then the trigger begins and ends are delivered. No game code runs while the library steps, so
+/// handlers may move, enable, disable, add or destroy anything. Contacts begin in the step after an overlap starts.
+/// A collider that leaves (disabled, node deactivated or destroyed) ends its contacts at the next step's delivery;
+/// the other side is told, the inactive side is not, as its behaviours no longer run.
+/// </remarks>
+public sealed class PhysicsWorld : SceneSystem
+{
+    /// <summary>Every layer, as a mask.</summary>
+    public const int AllLayers = LayerMatrix.AllLayers;
+
+    private const float QueryMargin = 1e-4f;
+
+    private readonly World _world = new(new AVector2(0f, -9.81f));
+    private readonly LayerMatrix _layers = new();
+    private readonly List<Rigidbody2D> _bodies = [];
+    private readonly List<PhysicsCollider2D> _colliders = [];
+    private readonly List<Rigidbody2D> _bodyChanges = [];
+    private readonly List<PhysicsCollider2D> _colliderChanges = [];
+    private readonly List<Rigidbody2D> _massChanges = [];
+    private readonly List<Shape> _shapes = [];
+    private readonly QueryReportFixtureDelegate _queryCallback;
+    private ContactTracker _contacts = null!;
+    private PointerDispatcher _pointer = null!;
+    private List<PhysicsCollider2D>? _queryResults;
+    private AVector2 _queryPoint;
+    private int _queryMask;
+    private bool _detached;
+    private int _nextId;
+
+    /// <summary>Creates the world; scenes make it through <see cref="GameScene.GetSystem{T}"/>.</summary>
+    public PhysicsWorld() => _queryCallback = OnQueryFixture;
+
+    /// <summary>Gravity in world units per second², (0, -9.81) unless set (a <see cref="PhysicsSettings"/> node sets it from content).</summary>
+    public Vector2 Gravity
+    {
+        get => PhysicsConvert.ToNumerics(_world.Gravity);
+        set => _world.Gravity = PhysicsConvert.ToAether(value);
+    }
+
+    /// <summary>Steps run since the world was made.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>The bodies in the world, for drawing them with interpolation.</summary>
+    public IReadOnlyList<Rigidbody2D> Bodies => _bodies;
+
+    /// <summary>Colliders in the world.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Collider pairs whose contact has begun and not yet ended, as delivered.</summary>
+    public int TouchingPairs => _contacts.ReportedCount;
+
+    /// <summary>True when colliders of the two layers meet.</summary>
+    public bool LayersMeet(int a, int b)
+    {
+        LayerMatrix.Check(a, nameof(a));
+        LayerMatrix.Check(b, nameof(b));
+        return _layers.Meets(a, b);
+    }
+
+    /// <summary>Lets colliders of the two layers meet or pass through each other unseen; existing contacts end if they no longer meet.</summary>
+    public void SetLayersMeet(int a, int b, bool meet)
+    {
+        LayerMatrix.Check(a, nameof(a));
+        LayerMatrix.Check(b, nameof(b));
+        _layers.Set(a, b, meet);
+        Refilter();
+    }
+
+    /// <summary>Makes the layer meet exactly the listed layers (and the listed layers meet it).</summary>
+    public void SetLayerMeetsOnly(int layer, params ReadOnlySpan<int> meets)
+    {
+        LayerMatrix.Check(layer, nameof(layer));
+        foreach (var m in meets) LayerMatrix.Check(m, nameof(meets));
+        for (var other = 0; other < LayerMatrix.Count; other++) _layers.Set(layer, other, meets.Contains(other));
+        Refilter();
+    }
+
+    /// <summary>Fills results with the colliders of the layers in the mask that contain the world point; returns how many.</summary>
+    public int QueryPoint(Vector2 point, List<PhysicsCollider2D> results, int layerMask = AllLayers)
+    {
+        results.Clear();
+        if (_detached) return 0;
+        Prepare();
+        _queryPoint = PhysicsConvert.ToAether(point);
+        _queryResults = results;
+        _queryMask = layerMask;
+        var margin = new AVector2(QueryMargin, QueryMargin);
+        var box = new AABB(_queryPoint - margin, _queryPoint + margin);
+        try
+        {
+            _world.QueryAABB(_queryCallback, ref box);
+        }
+        finally
+        {
+            _queryResults = null;
+        }
+        return results.Count;
+    }
+
+    /// <inheritdoc />
+    protected override void OnAttached()
+    {
+        var dispatch = new TriggerDispatcher(Scene);
+        _contacts = new ContactTracker(dispatch);
+        _pointer = new PointerDispatcher(this, dispatch);
+        _world.ContactManager.BeginContact = _contacts.OnBegin;
+        _world.ContactManager.EndContact = _contacts.OnEnd;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDetached()
+    {
+        _detached = true;
+        _world.ContactManager.BeginContact = null;
+        _world.ContactManager.EndContact = null;
+        _contacts.Clear();
+        _bodies.Clear();
+        _colliders.Clear();
+        _bodyChanges.Clear();
+        _colliderChanges.Clear();
+        _massChanges.Clear();
+    }
+
+    /// <inheritdoc />
+    public override void BeginFrame(in FrameTime time)
+    {
+        if (!_detached) _pointer.Dispatch(Scene.Services.Input);
+    }
+
+    /// <inheritdoc />
+    public override void FixedStep(in FrameTime time) => Step((float)time.FixedDelta);
+
+    private void Step(float seconds)
+    {
+        if (_detached || !(seconds > 0f)) return;
+        Prepare();
+        foreach (var body in _bodies) body.BeginStep();
+        _world.Step(seconds);
+        StepCount++;
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].EndStep();
+        _contacts.Deliver();
+    }
+
+    /// <summary>Applies joins, leaves and shape changes, then teleports what code moved.</summary>
+    private void Prepare()
+    {
+        Flush();
+        Sync();
+        foreach (var rb in _massChanges)
+        {
+            rb.MassQueued = false;
+            rb.ApplyMass();
+        }
+        _massChanges.Clear();
+    }
+
+    // ----- registration (called by the components) -----
+
+    internal void Register(Rigidbody2D rb)
+    {
+        if (_detached) return;
+        if (rb.GravityScale != 0f && rb.GravityScale != 1f)
+        {
+            Scene.Services.Log.Warning($"Rigidbody2D on {rb.Node}: GravityScale {rb.GravityScale} acts as 1; only 0 and 1 are honoured.");
+        }
+        rb.Wanted = true;
+        Queue(rb);
+    }
+
+    internal void Unregister(Rigidbody2D rb)
+    {
+        rb.Wanted = false;
+        Queue(rb);
+    }
+
+    internal void Register(PhysicsCollider2D c)
+    {
+        if (_detached) return;
+        if (c.Id == 0) c.Id = ++_nextId;
+        c.Wanted = true;
+        c.ShapeDirty = true;
+        Queue(c);
+    }
+
+    internal void Unregister(PhysicsCollider2D c)
+    {
+        c.Wanted = false;
+        Queue(c);
+    }
+
+    internal void MarkShapeDirty(PhysicsCollider2D c)
+    {
+        if (!c.Wanted) return;
+        c.ShapeDirty = true;
+        Queue(c);
+    }
+
+    private void Queue(Rigidbody2D rb)
+    {
+        if (rb.Queued || _detached) return;
+        rb.Queued = true;
+        _bodyChanges.Add(rb);
+    }
+
+    private void Queue(PhysicsCollider2D c)
+    {
+        if (c.Queued || _detached) return;
+        c.Queued = true;
+        _colliderChanges.Add(c);
+    }
+
+    private void QueueMass(Rigidbody2D rb)
+    {
+        if (rb.MassQueued) return;
+        rb.MassQueued = true;
+        _massChanges.Add(rb);
+    }
+
+    // ----- joins and leaves -----
+
+    private void Flush()
+    {
+        if (_bodyChanges.Count == 0 && _colliderChanges.Count == 0) return;
+        // Colliders leave first and bodies shed their fixtures before they leave, so no fixture outlives its body in the world.
+        foreach (var c in _colliderChanges)
+        {
+            if (!c.Wanted && c.Index >= 0) RemoveCollider(c);
+        }
+        var rebindAll = false;
+        foreach (var rb in _bodyChanges)
+        {
+            rb.Queued = false;
+            if (!rb.Wanted && rb.InWorld) RemoveBody(rb);
+            else if (rb.Wanted && !rb.InWorld) AddBody(rb);
+            else continue;
+            rebindAll = true;
+        }
+        _bodyChanges.Clear();
+        foreach (var c in _colliderChanges)
+        {
+            c.Queued = false;
+            if (c.Wanted && c.Index < 0) AddCollider(c);
+        }
+        _colliderChanges.Clear();
+        // A body that came or went changes which body the colliders below it belong to.
+        foreach (var c in _colliders)
+        {
+            if (c.ShapeDirty || (rebindAll && FindOwner(c) != c.Owner)) Build(c);
+        }
+    }
+
+    private void AddBody(Rigidbody2D rb)
+    {
+        _world.Add(rb.Body);
+        rb.InWorld = true;
+        rb.MarkPoseFromNode();
+        rb.Index = _bodies.Count;
+        _bodies.Add(rb);
+        QueueMass(rb);
+    }
+
+    private void RemoveBody(Rigidbody2D rb)
+    {
+        while (rb.Colliders.Count > 0)
+        {
+            var c = rb.Colliders[^1];
+            DetachFixtures(c);
+            c.ShapeDirty = true;
+        }
+        _world.Remove(rb.Body);
+        rb.InWorld = false;
+        SwapRemove(_bodies, rb.Index, (b, i) => b.Index = i);
+        rb.Index = -1;
+    }
+
+    private void AddCollider(PhysicsCollider2D c)
+    {
+        c.Index = _colliders.Count;
+        _colliders.Add(c);
+        c.ShapeDirty = true;
+    }
+
+    private void RemoveCollider(PhysicsCollider2D c)
+    {
+        DetachFixtures(c);
+        if (c.OwnBody is { } own)
+        {
+            _world.Remove(own);
+            c.OwnBody = null;
+        }
+        SwapRemove(_colliders, c.Index, (x, i) => x.Index = i);
+        c.Index = -1;
+        c.ShapeDirty = false;
+    }
+
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+
+    private static Rigidbody2D? FindOwner(PhysicsCollider2D c)
+    {
+        for (var n = c.Node; n is not null; n = n.Parent)
+        {
+            foreach (var component in n.Components)
+            {
+                if (component is Rigidbody2D { Wanted: true, InWorld: true } rb) return rb;
+            }
+        }
+        return null;
+    }
+
+    // ----- shapes -----
+
+    /// <summary>Makes the collider's fixtures anew on the body it belongs to now; the contact tracker hides the swap from handlers.</summary>
+    private void Build(PhysicsCollider2D c)
+    {
+        c.ShapeDirty = false;
+        DetachFixtures(c);
+        var owner = FindOwner(c);
+        Body body;
+        ShapePose pose;
+        if (owner is not null)
+        {
+            if (c.OwnBody is { } own)
+            {
+                _world.Remove(own);
+                c.OwnBody = null;
+            }
+            body = owner.Body;
+            pose = RelativePose(c, owner);
+        }
+        else
+        {
+            body = EnsureOwnBody(c);
+            pose = new ShapePose(Vector2.Zero, 0f, c.Node.LossyScale);
+        }
+        _shapes.Clear();
+        var built = c.BuildShapesFor(_shapes, pose);
+        if (!built && !c.Degenerate)
+        {
+            Scene.Services.Log.Warning($"{c.GetType().Name} on {c.Node} has no area (size, radius, points or scale); it meets nothing until it has.");
+        }
+        c.Degenerate = !built;
+        float mass = 0f, inertia = 0f;
+        var category = (Category)(1 << c.Layer);
+        var meets = (Category)_layers.MaskOf(c.Layer);
+        foreach (var shape in _shapes)
+        {
+            mass += shape.MassData.Mass;
+            inertia += shape.MassData.Inertia;
+            shape.Density = 0f;
+            var fixture = body.CreateFixture(shape);
+            fixture.Tag = c;
+            fixture.IsSensor = c.IsTrigger;
+            fixture.CollisionCategories = category;
+            fixture.CollidesWith = meets;
+            c.Fixtures.Add(fixture);
+        }
+        _shapes.Clear();
+        c.ShapeMass = mass;
+        c.ShapeInertia = inertia;
+        c.BuiltPose = pose;
+        c.SeenVersion = c.Node.TransformVersion;
+        if (owner is null) return;
+        c.Owner = owner;
+        owner.Colliders.Add(c);
+        QueueMass(owner);
+    }
+
+    private void DetachFixtures(PhysicsCollider2D c)
+    {
+        foreach (var f in c.Fixtures) f.Body.Remove(f);
+        c.Fixtures.Clear();
+        if (c.Owner is not { } rb) return;
+        rb.Colliders.Remove(c);
+        QueueMass(rb);
+        c.Owner = null;
+    }
+
+    private Body EnsureOwnBody(PhysicsCollider2D c)
+    {
+        var type = c.FollowNode ? BodyType.Dynamic : BodyType.Static;
+        var body = c.OwnBody;
+        if (body is null)
+        {
+            body = new Body { BodyType = type, Tag = c, IgnoreGravity = true, FixedRotation = true };
+            _world.Add(body);
+            c.OwnBody = body;
+        }
+        else if (body.BodyType != type)
+        {
+            body.BodyType = type;
+        }
+        // A sleeping trigger misses every contact, and a moving one must keep meeting static colliders.
+        body.SleepingAllowed = !c.FollowNode;
+        TeleportOwnBody(c);
+        return body;
+    }
+
+    private static void TeleportOwnBody(PhysicsCollider2D c)
+    {
+        var body = c.OwnBody!;
+        var p = c.Node.Position;
+        var position = new AVector2(p.X, p.Y);
+        body.SetTransform(ref position, c.Node.Rotation * PhysicsConvert.DegreesToRadians);
+        if (body.BodyType == BodyType.Dynamic) body.LinearVelocity = AVector2.Zero;
+    }
+
+    private static ShapePose RelativePose(PhysicsCollider2D c, Rigidbody2D owner)
+    {
+        var node = c.Node;
+        var bodyNode = owner.Node;
+        if (node == bodyNode) return new ShapePose(Vector2.Zero, 0f, node.LossyScale);
+        var bp = bodyNode.Position;
+        var cp = node.Position;
+        var bodyRotation = bodyNode.Rotation;
+        var offset = PhysicsConvert.Rotate(new Vector2(cp.X - bp.X, cp.Y - bp.Y), -bodyRotation * PhysicsConvert.DegreesToRadians);
+        return new ShapePose(offset, (node.Rotation - bodyRotation) * PhysicsConvert.DegreesToRadians, node.LossyScale);
+    }
+
+    /// <summary>Teleports bodies and hidden bodies whose nodes moved, and rebuilds colliders that moved on their body or changed scale.</summary>
+    private void Sync()
+    {
+        foreach (var rb in _bodies) rb.SyncFromNode();
+        foreach (var c in _colliders)
+        {
+            var version = c.Node.TransformVersion;
+            // A solid follow trigger may have been pushed by the step; put it back every time.
+            var pushed = c.OwnBody is { BodyType: BodyType.Dynamic } && !c.IsTrigger;
+            if (version == c.SeenVersion && !pushed) continue;
+            c.SeenVersion = version;
+            if (c.OwnBody is not null)
+            {
+                TeleportOwnBody(c);
+                if (!c.BuiltPose.Matches(new ShapePose(Vector2.Zero, 0f, c.Node.LossyScale))) Build(c);
+            }
+            else if (c.Owner is { } owner && !RelativePose(c, owner).Matches(c.BuiltPose))
+            {
+                Build(c);
+            }
+        }
+    }
+
+    private void Refilter()
+    {
+        foreach (var c in _colliders)
+        {
+            var meets = (Category)_layers.MaskOf(c.Layer);
+            foreach (var f in c.Fixtures) f.CollidesWith = meets;
+        }
+    }
+
+    private bool OnQueryFixture(Fixture fixture)
+    {
+        if (fixture.Tag is PhysicsCollider2D c && (_queryMask & (1 << c.Layer)) != 0 && fixture.TestPoint(ref _queryPoint) && !_queryResults!.Contains(c))
+        {
+            _queryResults.Add(c);
+        }
+        return true;
+    }
+}

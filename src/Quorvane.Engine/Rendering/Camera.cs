@@ -1,0 +1,38 @@
+using System.Numerics;
+using Quorvane.Engine.Scene;
+
+namespace Quorvane.Engine.Rendering;
+
+/// <summary>An orthographic 2D camera: it shows the world around its node, OrthographicSize units above and below.</summary>
+public sealed class Camera : Component, Physics.ICameraView
+{
+    /// <summary>Half the visible height in world units.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>The colour behind the world.</summary>
+    public Color BackgroundColor { get; set; } = new(135, 206, 235);
+
+    /// <summary>The screen size in pixels (the game view, not the window).</summary>
+    public Vector2 ScreenSize => Scene?.Services.App?.ScreenSize ?? new Vector2(1080, 1920);
+
+    /// <summary>Half the visible width in world units for the current screen shape.</summary>
+    public float HalfWidth => ScreenSize.Y <= 0 ? 0 : OrthographicSize * ScreenSize.X / ScreenSize.Y;
+
+    /// <summary>Maps a screen pixel (origin top left, y down) to a world point.</summary>
+    public Vector2 WorldFromScreen(Vector2 pixel)
+    {
+        var size = ScreenSize;
+        var centre = Node.Position;
+        var unitsPerPixel = size.Y <= 0 ? 0 : OrthographicSize * 2f / size.Y;
+        return new Vector2(centre.X + (pixel.X - size.X / 2f) * unitsPerPixel, centre.Y - (pixel.Y - size.Y / 2f) * unitsPerPixel);
+    }
+
+    /// <summary>Maps a world point to a screen pixel.</summary>
+    public Vector2 ScreenFromWorld(Vector2 world)
+    {
+        var size = ScreenSize;
+        var centre = Node.Position;
+        var pixelsPerUnit = OrthographicSize <= 0 ? 0 : size.Y / (OrthographicSize * 2f);
+        return new Vector2(size.X / 2f + (world.X - centre.X) * pixelsPerUnit, size.Y / 2f - (world.Y - centre.Y) * pixelsPerUnit);
+    }
+}

@@ -1,0 +1,35 @@
+using Quorvane.Engine.Content;
+using Quorvane.Engine.Scene;
+
+namespace Quorvane.Engine.UI;
+
+/// <summary>An invisible press and release area (the run's full-screen touch area): OnPressed on pointer down on it, OnReleased on pointer up wherever the pointer went.</summary>
+public sealed class PressArea : Component
+{
+    /// <summary>Called when the pointer goes down on the area.</summary>
+    public MethodBinding[] OnPressed { get; set; } = [];
+
+    /// <summary>Called when that pointer comes up, wherever it is then.</summary>
+    public MethodBinding[] OnReleased { get; set; } = [];
+
+    /// <summary>Whether the area catches the pointer.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>True between a press on the area and its release.</summary>
+    public bool IsPressed { get; private set; }
+
+    internal void Press()
+    {
+        IsPressed = true;
+        UiEvents.Fire(this, OnPressed, "press");
+    }
+
+    internal void Release()
+    {
+        IsPressed = false;
+        if (IsRunning) UiEvents.Fire(this, OnReleased, "release");
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnCopied() => IsPressed = false;
+}

@@ -1,0 +1,6 @@
+using Quorvane.Engine.Scene;
+
+namespace Quorvane.Engine.UI;
+
+/// <summary>Clips the drawing and hit testing of its node's descendants to the node's rectangle (a scroll view's viewport).</summary>
+public sealed class RectMask : Component;

@@ -1,0 +1,32 @@
+using Quorvane.Engine.Animation;
+using Quorvane.Engine.Physics;
+using Quorvane.Engine.Routines;
+using Quorvane.Engine.Scene;
+
+namespace Quorvane.Game.Level;
+
+/// <summary>An ammo refill: plays its clip when the gun touches it and is removed 0.7 seconds later; the gun side refills.</summary>
+public class Bullet : Behaviour, ITriggerHandler
+{
+    /// <summary>Seconds from the pickup to the removal of the whole refill.</summary>
+    public const double RemovalDelay = 0.7;
+
+    public void OnTriggerBegan(Collider2D other)
+    {
+        if (other.Node.Tag != "GunUI") return;
+        StartCoroutine(BulletDestroy(), nameof(BulletDestroy));
+    }
+
+    public void OnTriggerEnded(Collider2D other)
+    {
+    }
+
+    /// <summary>The removal: the parent plays "BulletDestroy" and is destroyed 0.7 seconds later.</summary>
+    public IEnumerator<Wait> BulletDestroy()
+    {
+        var root = Node.Parent;
+        root?.GetComponent<Animator>()?.Play("BulletDestroy");
+        yield return Wait.Seconds(RemovalDelay);
+        Destroy(root ?? Node);
+    }
+}

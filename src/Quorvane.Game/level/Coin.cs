@@ -1,0 +1,53 @@
+using Quorvane.Engine.Animation;
+using Quorvane.Engine.Physics;
+using Quorvane.Engine.Rendering;
+using Quorvane.Engine.Routines;
+using Quorvane.Engine.Scene;
+using Quorvane.Game.Progression;
+using Quorvane.Game.Run;
+
+namespace Quorvane.Game.Level;
+
+/// <summary>A coin: pays one coin into the wallet when the gun touches it, counts it, then plays its removal and goes.</summary>
+public class Coin : Behaviour, ITriggerHandler
+{
+    /// <summary>Coins collected since the last death; the death trigger resets it, a scene load does not.</summary>
+    public static int coinCount;
+
+    /// <summary>Seconds from the pickup to the removal of the whole coin.</summary>
+    public const double RemovalDelay = 0.7;
+
+    private static readonly int[] Milestones = [10, 25, 50];
+
+    // Both gun copies can touch one coin, and the coin stays touchable while its clip plays; it pays once.
+    private bool _taken;
+
+    public void OnTriggerBegan(Collider2D other)
+    {
+        if (other.Node.Tag != "GunUI" || _taken) return;
+        _taken = true;
+        Wallet.AddCoins(1);
+        var store = Services.Store;
+        Counters.Raise(store, StoredKeys.CollectCoins);
+        coinCount++;
+        if (Array.IndexOf(Milestones, coinCount) >= 0 && store.GetInt(StoredKeys.OneSessionCoins) < coinCount)
+        {
+            store.SetInt(StoredKeys.OneSessionCoins, coinCount);
+        }
+        StartCoroutine(CoinDestroy(), nameof(CoinDestroy));
+    }
+
+    public void OnTriggerEnded(Collider2D other)
+    {
+    }
+
+    /// <summary>The removal: the coin vanishes at once, its parent plays "CoinDestroy" and is destroyed 0.7 seconds later.</summary>
+    public IEnumerator<Wait> CoinDestroy()
+    {
+        if (Node.GetComponent<SpriteRenderer>() is { } sprite) sprite.Enabled = false;
+        var root = Node.Parent;
+        root?.GetComponent<Animator>()?.Play("CoinDestroy");
+        yield return Wait.Seconds(RemovalDelay);
+        Destroy(root ?? Node);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+using Quorvane.Engine.Physics;
+using Quorvane.Engine.Scene;
+using Quorvane.Engine.UI;
+using Quorvane.Game.Menus;
+using Quorvane.Game.Run;
+
+namespace Quorvane.Game.Level;
+
+/// <summary>The death trigger below the view: settles the run's best score and shows the reward screen (score 100 or more) or the death screen.</summary>
+public class Dead : Behaviour, ITriggerHandler
+{
+    /// <summary>The reward screen; inactive until shown.</summary>
+    public Node? rewardMenu;
+
+    /// <summary>The death screen; inactive until shown.</summary>
+    public Node? deadMenu;
+
+    /// <summary>The behaviour on which the upload of a new best score runs.</summary>
+    public Coroutines? coroutines;
+
+    /// <summary>The in-run best-score text.</summary>
+    public Text? highScoreTxt;
+
+    /// <summary>The death screen's score text.</summary>
+    public Text? deadScoreTxt;
+
+    /// <summary>The death screen's best-score text.</summary>
+    public Text? deadHighScoreTxt;
+
+    /// <summary>The main camera's node; its height gives the run's score.</summary>
+    public Node? cameraPosition;
+
+    /// <summary>The truncated camera height from which the reward screen is shown (a score of 100).</summary>
+    public const int RewardHeight = 200;
+
+    public void OnTriggerBegan(Collider2D other)
+    {
+        if (other.Node.Tag != "GunUI") return;
+        var height = CameraHeight();
+        var s = Score.ScoreAt(height);
+        if (Score.highScore < s)
+        {
+            Score.highScore = s;
+            Services.Store.SetInt(StoredKeys.HighScore, s);
+            var text = Score.BestScoreText(s);
+            if (highScoreTxt is not null) highScoreTxt.Value = text;
+            if (deadHighScoreTxt is not null) deadHighScoreTxt.Value = text;
+            StartUpload();
+        }
+        Coin.coinCount = 0;
+        if (deadScoreTxt is not null) deadScoreTxt.Value = s.ToString(CultureInfo.InvariantCulture);
+        var screen = Score.TruncatedHeight(height) < RewardHeight ? deadMenu : rewardMenu;
+        if (screen is not null) screen.SetActive(true);
+        else Services.Log.Error($"{Node}: the screen to show after the run is not set.");
+        MainMenu.escape = 0;
+    }
+
+    public void OnTriggerEnded(Collider2D other)
+    {
+    }
+
+    private float CameraHeight()
+    {
+        if (cameraPosition.Exists()) return cameraPosition.Position.Y;
+        // Without the camera the run's height is unknown; a score of 0 keeps the stored best score safe.
+        Services.Log.Error($"{Node}: the camera reference is not set; the run counts as score 0.");
+        return 0;
+    }
+
+    private void StartUpload()
+    {
+        if (!coroutines.Exists())
+        {
+            Services.Log.Error($"{Node}: no leaderboard behaviour is set; the new best score is stored but not uploaded.");
+            return;
+        }
+        coroutines.StartCoroutine(coroutines.UploadNewhighscore(MainMenu.username, Score.highScore), nameof(Coroutines.UploadNewhighscore));
+    }
+}

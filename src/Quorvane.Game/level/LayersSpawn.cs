@@ -1,0 +1,121 @@
+using System.Numerics;
+using Quorvane.Engine.Physics;
+using Quorvane.Engine.Scene;
+using Quorvane.Game.Run;
+
+namespace Quorvane.Game.Level;
+
+/// <summary>The layer spawner: lays the opening stack and, riding ahead of the view, adds one layer on top for every layer it meets.</summary>
+/// <remarks>
+/// The template follows the running layer count: every 40th, 15th, 10th and 5th layer draws from its own group,
+/// tested in that order; template 16 is never drawn.
+/// </remarks>
+public class LayersSpawn : Behaviour, IStart, IDestroy, ITriggerHandler
+{
+    /// <summary>Layers placed since the spawner started in this scene; also the index of the next layer.</summary>
+    public static int amount;
+
+    /// <summary>The raw draw of the latest layer placed by the tenth, fifth or ordinary rule; kept for inspection.</summary>
+    public int n;
+
+    /// <summary>Vertical distance between two layers.</summary>
+    public const float LayerSpacing = 1.5f;
+
+    /// <summary>Layers laid when the spawner starts.</summary>
+    public const int OpeningLayers = 10;
+
+    /// <summary>How far above the next layer's height the best-score line is placed.</summary>
+    public const float HighscoreLineLead = 16f;
+
+    // The static SpawnHighscoreLine needs a scene to place the line in: the spawner of the loaded scene.
+    private static LayersSpawn? _current;
+
+    public void OnStart()
+    {
+        _current = this;
+        amount = 0;
+        while (amount < OpeningLayers)
+        {
+            var draw = Draw(-7, 15);
+            Place(draw < 0 ? 0 : draw);
+        }
+    }
+
+    public void OnDestroy()
+    {
+        if (_current == this) _current = null;
+    }
+
+    public void OnTriggerBegan(Collider2D other)
+    {
+        if (other.Node.Tag != "Layer") return;
+        Place(ChooseStreamTemplate(amount));
+    }
+
+    public void OnTriggerEnded(Collider2D other)
+    {
+    }
+
+    /// <summary>Places the best-score line 16 units above the next layer's height.</summary>
+    public static void SpawnHighscoreLine()
+    {
+        if (!_current.Exists() || _current.Scene is not { } scene) return;
+        if (Data.highscoreLine is not { } template)
+        {
+            scene.Services.Log.Error("The best-score line template is missing; no line is placed.");
+            return;
+        }
+        var line = scene.Instantiate(template);
+        line.Position = new Vector3(0, amount * LayerSpacing + HighscoreLineLead, 0);
+    }
+
+    /// <summary>The stream rule that decides the template of layer <paramref name="a"/>.</summary>
+    public static StreamRule RuleFor(int a) =>
+        a % 40 == 0 ? StreamRule.Fortieth
+        : a % 15 == 0 ? StreamRule.Fifteenth
+        : a % 10 == 0 ? StreamRule.Tenth
+        : a % 5 == 0 ? StreamRule.Fifth
+        : StreamRule.Ordinary;
+
+    private int ChooseStreamTemplate(int a)
+    {
+        switch (RuleFor(a))
+        {
+            case StreamRule.Fortieth:
+                return Draw(17, 20);
+            case StreamRule.Fifteenth:
+                return Draw(8, 11);
+            case StreamRule.Tenth:
+                n = Draw(1, 7);
+                return n < 4 ? 0 : n;
+            case StreamRule.Fifth:
+                n = Draw(10, 15);
+                return n < 12 ? 0 : n;
+            default:
+                n = Draw(-3, 4);
+                return n < 0 ? 0 : n;
+        }
+    }
+
+    private int Draw(int min, int maxInclusive) => Services.Random.Range(min, maxInclusive + 1);
+
+    private void Place(int template)
+    {
+        var a = amount;
+        // Counting the slot even when nothing can be placed keeps every later layer at its height and ends the opening loop.
+        amount = a + 1;
+        var templates = Data.layers;
+        if (templates.Length == 0)
+        {
+            Services.Log.Error("No layer templates are loaded; layer " + a + " is left empty.");
+            return;
+        }
+        if (template >= templates.Length)
+        {
+            Services.Log.Error($"Layer template {template} is missing ({templates.Length} loaded); layer {a} uses template 0.");
+            template = 0;
+        }
+        var layer = Instantiate(templates[template]);
+        layer.Position = new Vector3(0, a * LayerSpacing, 0);
+    }
+}

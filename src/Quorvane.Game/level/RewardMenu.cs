@@ -1,0 +1,67 @@
+using System.Globalization;
+using Quorvane.Engine.Animation;
+using Quorvane.Engine.Rendering;
+using Quorvane.Engine.Routines;
+using Quorvane.Engine.Scene;
+using Quorvane.Engine.UI;
+using Quorvane.Game.Progression;
+
+namespace Quorvane.Game.Level;
+
+/// <summary>The reward screen after a run of score 100 or more: shows the coins the run earned and eight times that; claiming hands over to the death screen.</summary>
+public class RewardMenu : Behaviour, IStart
+{
+    /// <summary>The death screen.</summary>
+    public Node? deadMenu;
+
+    /// <summary>Seconds the reward screen fades before it is switched off.</summary>
+    public const double ExitDelay = 0.5;
+
+    public void OnStart()
+    {
+        var earned = Wallet.Earned;
+        var panel = Node.GetChild(0);
+        SetText(panel.GetChild(0).GetChild(1), earned);
+        SetText(panel.GetChild(1).GetChild(1), 8 * earned);
+    }
+
+    /// <summary>Button handler: starts the claim.</summary>
+    public void Claim() => StartCoroutine(ExitReward(), nameof(ExitReward));
+
+    /// <summary>Button handler of the eightfold offer.</summary>
+    public void ClaimX8()
+    {
+        // The game shows no video adverts, so the eightfold offer grants nothing.
+    }
+
+    /// <summary>The advert wait; nothing in the game starts it.</summary>
+    public IEnumerator<Wait> StartVideoAd()
+    {
+        yield return Wait.Seconds(0.5);
+    }
+
+    /// <summary>The claim: coin burst, the reward screen fades over the death screen shown at once on a black backdrop.</summary>
+    public IEnumerator<Wait> ExitReward()
+    {
+        Wallet.CoinBlast();
+        Node.GetComponent<Animator>()?.Play("FadeOut");
+        Node.GetChild(0).SetActive(false);
+        if (deadMenu is not null)
+        {
+            deadMenu.SetActive(true);
+            if (deadMenu.GetComponent<Animator>() is { } deadFade) deadFade.Enabled = false;
+            if (deadMenu.GetComponent<Image>() is { } backdrop) backdrop.Color = Color.Black;
+        }
+        else
+        {
+            Services.Log.Error($"{Node}: the death screen is not set.");
+        }
+        yield return Wait.Seconds(ExitDelay);
+        Node.SetActive(false);
+    }
+
+    private static void SetText(Node node, int value)
+    {
+        if (node.GetComponent<Text>() is { } text) text.Value = value.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,21 @@
+using Quorvane.Engine.Animation;
+using Quorvane.Engine.Physics;
+using Quorvane.Engine.Platform;
+using Quorvane.Engine.Scene;
+
+namespace Quorvane.Game.Level;
+
+/// <summary>A speed booster: sounds and plays its clip when the gun touches it; the gun side gives the boost.</summary>
+public class Speed : Behaviour, ITriggerHandler
+{
+    public void OnTriggerBegan(Collider2D other)
+    {
+        if (other.Node.Tag != "GunUI") return;
+        Node.GetComponent<AudioSource>()?.Play();
+        Node.Parent?.GetComponent<Animator>()?.Play("SpeedDestroy");
+    }
+
+    public void OnTriggerEnded(Collider2D other)
+    {
+    }
+}

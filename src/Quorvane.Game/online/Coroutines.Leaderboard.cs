@@ -1,0 +1,107 @@
+using System.Globalization;
+using Quorvane.Engine.Routines;
+using Quorvane.Engine.Scene;
+using Quorvane.Engine.Web;
+using Quorvane.Game.Level;
+using Quorvane.Game.Menus;
+using Quorvane.Game.Online;
+
+namespace Quorvane.Game.Run;
+
+/// <summary>The leaderboard half: probe, upload of the best score, download of the table and its parsing.</summary>
+public partial class Coroutines
+{
+    /// <summary>The leaderboard service's base URL, ending in "/lb/"; set from the settings at start-up.</summary>
+    public static string webURL = "";
+
+    /// <summary>The connectivity probe's URL; set from the settings at start-up.</summary>
+    public static string probeURL = "";
+
+    public string privateCode = "";
+    public string publicCode = "";
+
+    /// <summary>The result of the latest probe; kept across scene loads.</summary>
+    public static bool isConnected;
+
+    /// <summary>The latest downloaded table, in the order received; null before the first download.</summary>
+    public static Highscore[]? highscoresList;
+
+    /// <summary>The player's 1-based place in the table.</summary>
+    public static int playerPlace = -1;
+
+    private static Coroutines? current;
+
+    private void StartLeaderboard()
+    {
+        current = this;
+        privateCode = Data.properties.lead.privateCode;
+        publicCode = Data.properties.lead.publicCode;
+        StartCoroutine(checkInternetConnection(), nameof(checkInternetConnection));
+    }
+
+    /// <summary>Probes the internet; on success uploads the best score and downloads the table side by side.</summary>
+    public IEnumerator<Wait> checkInternetConnection()
+    {
+        var probe = Services.Web.Get(probeURL);
+        yield return Wait.Until(probe);
+        if (!string.IsNullOrEmpty(probe.Error))
+        {
+            isConnected = false;
+            yield break;
+        }
+        isConnected = true;
+        StartCoroutine(UploadNewhighscore(MainMenu.username, Score.highScore), nameof(UploadNewhighscore));
+        StartCoroutine(DownloadHighscoresFromDatabase(), nameof(DownloadHighscoresFromDatabase));
+    }
+
+    public void AddNewHighscore(string username, int score) =>
+        StartCoroutine(UploadNewhighscore(username, score), nameof(UploadNewhighscore));
+
+    /// <summary>Uploads a score under a name; the result goes to the log only.</summary>
+    public IEnumerator<Wait> UploadNewhighscore(string? username, int score)
+    {
+        // The URL holds the write code, so it is never written to the log.
+        var url = webURL + privateCode + "/add/" + UrlEscape.Escape(username) + "/" + score.ToString(CultureInfo.InvariantCulture);
+        var request = Services.Web.Get(url);
+        yield return Wait.Until(request);
+        if (string.IsNullOrEmpty(request.Error)) Services.Log.Info("Upload Successful");
+        else Services.Log.Info("Error uploading: " + request.Error);
+    }
+
+    public void DownloadHighscores() =>
+        StartCoroutine(DownloadHighscoresFromDatabase(), nameof(DownloadHighscoresFromDatabase));
+
+    /// <summary>Downloads the table; on success logs it and parses it, on failure keeps the previous one.</summary>
+    public IEnumerator<Wait> DownloadHighscoresFromDatabase()
+    {
+        var request = Services.Web.Get(webURL + publicCode + "/pipe/");
+        yield return Wait.Until(request);
+        if (string.IsNullOrEmpty(request.Error))
+        {
+            Services.Log.Info(request.Text);
+            FormatHighscores(request.Text);
+        }
+        else
+        {
+            Services.Log.Info("Error downloading: " + request.Error);
+        }
+    }
+
+    /// <summary>Parses "name|score|..." lines into the table and finds the player's place.</summary>
+    public static void FormatHighscores(string textStream)
+    {
+        playerPlace = -1;
+        var entries = textStream.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var list = new List<Highscore>(entries.Length);
+        foreach (var entry in entries)
+        {
+            var fields = entry.Split('|');
+            // A line without a valid score is skipped so the rest of the table stays usable.
+            if (fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var score)) continue;
+            list.Add(new Highscore(fields[0], score));
+            if (fields[0] == MainMenu.username) playerPlace = list.Count;
+        }
+        highscoresList = [.. list];
+        if (playerPlace == -1) playerPlace = highscoresList.Length + 1;
+    }
+}

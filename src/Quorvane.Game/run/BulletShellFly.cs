@@ -1,0 +1,19 @@
+using Quorvane.Engine.Rendering;
+using Quorvane.Engine.Scene;
+
+namespace Quorvane.Game.Run;
+
+/// <summary>An ejected shell: starts at the active shell marker and bursts its particles.</summary>
+public class BulletShellFly : Behaviour, IStart
+{
+    public Node? bulletShellPlace;
+
+    public void OnStart()
+    {
+        bulletShellPlace = FindWithTag("BulletShellPlace");
+        if (bulletShellPlace is null) return;
+        Node.Position = bulletShellPlace.Position;
+        Node.Rotation = bulletShellPlace.Rotation;
+        Node.GetComponent<ParticleEmitter>()?.Play();
+    }
+}

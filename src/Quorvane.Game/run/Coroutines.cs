@@ -1,0 +1,77 @@
+using Quorvane.Engine.Loop;
+using Quorvane.Engine.Physics;
+using Quorvane.Engine.Routines;
+using Quorvane.Engine.Scene;
+using Quorvane.Game.Online;
+
+namespace Quorvane.Game.Run;
+
+/// <summary>Run control (the gun of the run, resuming after a pause, restarting) and the leaderboard requests, on the camera node.</summary>
+public partial class Coroutines : Behaviour, IStart, IUpdate
+{
+    /// <summary>The node of the current run's gun; a destroyed node counts as absent.</summary>
+    public static Node? gun;
+
+    /// <summary>Records the active node tagged "Gun" as the run's gun.</summary>
+    public static void SpawnGun()
+    {
+        gun = null;
+        foreach (var scene in ActiveScenes())
+        {
+            gun = scene.FindWithTag("Gun");
+            if (gun is not null) return;
+        }
+    }
+
+    /// <summary>Starts this behaviour's routine of the given name.</summary>
+    public void EnableCoroutine(string name) => StartCoroutine(name);
+
+    /// <summary>The delayed resume after the pause menu closes.</summary>
+    public IEnumerator<Wait> EnableGunPhysics()
+    {
+        yield return Wait.Seconds(1);
+        EnableGun();
+        Gun.Resume();
+    }
+
+    /// <summary>Reloads the scene half a second after the request.</summary>
+    public IEnumerator<Wait> RestartScene()
+    {
+        yield return Wait.Seconds(0.5);
+        Services.App.LoadScene("Quorvane");
+    }
+
+    /// <summary>A tap on the frozen game resumes it at once.</summary>
+    public void ResumeClick()
+    {
+        if (!gun.Exists() || IsSimulated(gun)) return;
+        ResumeNow();
+    }
+
+    public void OnStart() => StartLeaderboard();
+
+    public void OnUpdate(in FrameTime time)
+    {
+        if (gun.Exists() && !IsSimulated(gun) && Services.Input.FirePressed) ResumeNow();
+    }
+
+    private void ResumeNow()
+    {
+        StopCoroutine(nameof(EnableGunPhysics));
+        EnableGun();
+        Gun.Resume();
+    }
+
+    private static void EnableGun()
+    {
+        if (gun.Exists() && gun.GetComponent<Gun>() is { } g) g.Enabled = true;
+    }
+
+    private static bool IsSimulated(Node gunNode) =>
+        gunNode.ChildCount > 0 && gunNode.GetChild(0).GetComponent<Rigidbody2D>() is { Simulated: true };
+
+    private static IEnumerable<GameScene> ActiveScenes()
+    {
+        if (current.Exists() && current.Scene is { } scene) yield return scene;
+    }
+}

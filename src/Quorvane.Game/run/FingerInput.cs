@@ -1,0 +1,14 @@
+using Quorvane.Engine.Scene;
+
+namespace Quorvane.Game.Run;
+
+/// <summary>Holds the touch flag, set by the run's full-screen touch area.</summary>
+public class FingerInput : Behaviour
+{
+    /// <summary>True while the finger (or the mouse button) is on the touch area.</summary>
+    public static bool isTouching;
+
+    public void FingerDown() => isTouching = true;
+
+    public void FingerUp() => isTouching = false;
+}

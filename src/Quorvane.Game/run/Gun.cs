@@ -1,0 +1,186 @@
+using System.Numerics;
+using Quorvane.Engine.Animation;
+using Quorvane.Engine.Loop;
+using Quorvane.Engine.Physics;
+using Quorvane.Engine.Platform;
+using Quorvane.Engine.Routines;
+using Quorvane.Engine.Scene;
+using Quorvane.Game.Menus;
+
+namespace Quorvane.Game.Run;
+
+/// <summary>The gun of a run: fires while the trigger is held, each shot stopping it, kicking it up and spinning it towards 180 degrees.</summary>
+/// <remarks>
+/// The gun is drawn twice (child 0 and child 1) so it can leave one side of the view and come in at the other;
+/// both copies always receive the same forces, first copy first. Class-wide values survive a scene reload,
+/// so the gun re-initialises its own on creation.
+/// </remarks>
+public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
+{
+    public float gunPower;
+    public float rotationSpeed;
+    public float recoilTime;
+    public int fullAmmo;
+
+    public static int ammo;
+    public static bool speedUp;
+    public static bool reload;
+    public static bool firstShot = true;
+    public static bool recoil;
+
+    public AudioSource? shootSound;
+    public AudioSource? emptySound;
+
+    public static Rigidbody2D? gunRight;
+    public static Rigidbody2D? gunLeft;
+
+    private const int VibrationMilliseconds = 50;
+
+    public void OnCreate()
+    {
+        gunRight = Node.GetChild(0).GetComponent<Rigidbody2D>();
+        gunLeft = Node.GetChild(1).GetComponent<Rigidbody2D>();
+        ammo = fullAmmo;
+        Ammo.fullAmmo = fullAmmo;
+        shootSound = Node.GetComponent<AudioSource>();
+        emptySound = Node.GetChild(0).GetComponent<AudioSource>();
+        reload = false;
+        firstShot = true;
+        recoil = false;
+    }
+
+    public void OnStart()
+    {
+        Ammo.AmmoUpdate();
+        StartCoroutine(ShootVerticallyUp(1), nameof(ShootVerticallyUp));
+    }
+
+    public void OnFixedUpdate(in FrameTime time)
+    {
+        if (Services.Input.FireHeld)
+        {
+            if (ammo >= 1 && !recoil) Fire();
+            else if (ammo == 0) EmptyTrigger(vibrate: false, shakeDuration: 0.1f);
+        }
+        if (FingerInput.isTouching)
+        {
+            if (ammo >= 1 && !recoil) Fire();
+            else if (ammo == 0) EmptyTrigger(vibrate: true, shakeDuration: 0.15f);
+        }
+        if (speedUp)
+        {
+            StartCoroutine(ShootVerticallyUp(1), nameof(ShootVerticallyUp));
+            StartCoroutine(CameraShake.Shake(0.1f, 0.2f), nameof(CameraShake.Shake));
+            speedUp = false;
+        }
+        if (reload)
+        {
+            ammo = fullAmmo;
+            Ammo.AmmoUpdate();
+            reload = false;
+        }
+    }
+
+    /// <summary>The shot routine: one shot, then the recoil wait.</summary>
+    public IEnumerator<Wait> Shoot()
+    {
+        recoil = true;
+        ResetVelocity();
+        Node.GetChild(0).GetChild(0).GetComponent<Animator>()?.PlayDefault();
+        Node.GetChild(1).GetChild(0).GetComponent<Animator>()?.PlayDefault();
+        var z = Angle;
+        StartCoroutine(ShootVerticallyUp(MathF.Abs(1f - z / 180f)), nameof(ShootVerticallyUp));
+        ShootUp();
+        z = Angle;
+        ChangeTorque(z < 180f ? rotationSpeed : -rotationSpeed);
+        if (SettingsMenu.vibration == 1) Services.Vibration.Vibrate(VibrationMilliseconds);
+        z = Angle;
+        if (IsUpright(z) && !firstShot)
+        {
+            VerticalShot.EnableAnimation();
+            Counters.Raise(Services.Store, StoredKeys.VerticalShots);
+        }
+        ammo--;
+        Ammo.AmmoUpdate();
+        if (ammo == 0) Counters.Raise(Services.Store, StoredKeys.RunOutAmmo);
+        Counters.Raise(Services.Store, StoredKeys.ShootTimes);
+        if (firstShot) firstShot = false;
+        yield return Wait.Seconds(recoilTime);
+        recoil = false;
+    }
+
+    /// <summary>The vertical kick: stops the gun's motion and adds an upward force for the coming step.</summary>
+    public IEnumerator<Wait> ShootVerticallyUp(float speed)
+    {
+        ResetForces();
+        var force = new Vector2(0, gunPower * speed);
+        gunRight?.AddForce(force);
+        gunLeft?.AddForce(force);
+        yield return Wait.Seconds(0.25);
+    }
+
+    /// <summary>Plays the shot sound and pushes both copies along the first copy's up axis.</summary>
+    public void ShootUp()
+    {
+        shootSound?.Play();
+        ResetForces();
+        var push = Node.GetChild(0).Up * (gunPower * 0.25f);
+        gunRight?.AddForce(push);
+        gunLeft?.AddForce(push);
+    }
+
+    /// <summary>Gives both copies a torque impulse.</summary>
+    public void ChangeTorque(float rotSpeed)
+    {
+        gunRight?.AddTorque(rotSpeed, ForceMode.Impulse);
+        gunLeft?.AddTorque(rotSpeed, ForceMode.Impulse);
+    }
+
+    /// <summary>Sets the linear velocity of both copies to zero; forces already added for the coming step remain.</summary>
+    public static void ResetForces()
+    {
+        if (gunRight.Exists()) gunRight.Velocity = Vector2.Zero;
+        if (gunLeft.Exists()) gunLeft.Velocity = Vector2.Zero;
+    }
+
+    /// <summary>Stops the spin of both copies.</summary>
+    public void ResetVelocity()
+    {
+        if (gunRight.Exists()) gunRight.AngularVelocity = 0;
+        if (gunLeft.Exists()) gunLeft.AngularVelocity = 0;
+    }
+
+    /// <summary>Freezes both bodies (pause).</summary>
+    public static void Pause()
+    {
+        if (gunRight.Exists()) gunRight.Simulated = false;
+        if (gunLeft.Exists()) gunLeft.Simulated = false;
+    }
+
+    /// <summary>Lets both bodies move again.</summary>
+    public static void Resume()
+    {
+        if (gunRight.Exists()) gunRight.Simulated = true;
+        if (gunLeft.Exists()) gunLeft.Simulated = true;
+    }
+
+    /// <summary>The gun's angle: the first copy's rotation in [0, 360).</summary>
+    public float Angle => Node.GetChild(0).Rotation;
+
+    /// <summary>Within 2.5 degrees of upright, either way.</summary>
+    public static bool IsUpright(float z)
+    {
+        var signed = z > 180f ? z - 360f : z;
+        return signed >= -2.5f && signed <= 2.5f;
+    }
+
+    private void Fire() => StartCoroutine(Shoot(), nameof(Shoot));
+
+    private void EmptyTrigger(bool vibrate, float shakeDuration)
+    {
+        emptySound?.Play();
+        ScreenGlow.StartGlow();
+        if (vibrate && SettingsMenu.vibration == 1) Services.Vibration.Vibrate(VibrationMilliseconds);
+        StartCoroutine(CameraShake.Shake(shakeDuration, 0.2f), nameof(CameraShake.Shake));
+    }
+}

@@ -1,0 +1,17 @@
+using Quorvane.Engine.Animation;
+using Quorvane.Engine.Scene;
+
+namespace Quorvane.Game.Run;
+
+/// <summary>The danger glow over the screen when the gun is fired empty.</summary>
+public class ScreenGlow : Behaviour, IStart
+{
+    public static Animator? glow;
+
+    public void OnStart() => glow = Node.GetComponent<Animator>();
+
+    public static void StartGlow()
+    {
+        if (glow.Exists()) glow.Play("ScreenDangerGlow");
+    }
+}

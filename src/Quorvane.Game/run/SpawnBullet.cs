@@ -1,0 +1,27 @@
+using Quorvane.Engine.Scene;
+
+namespace Quorvane.Game.Run;
+
+/// <summary>Answers the shot clip's events by spawning projectiles and shells, but only while this gun copy's markers are active.</summary>
+public class SpawnBullet : Behaviour
+{
+    public void BulletSpawn() => SpawnAtMuzzle(Data.firstBullet);
+
+    public void SecondBulletSpawn() => SpawnAtMuzzle(Data.secondBullet);
+
+    public void ThirdBulletSpawn() => SpawnAtMuzzle(Data.thirdBullet);
+
+    public void LaserSpawn() => SpawnAtMuzzle(Data.laser);
+
+    public void RocketSpawn() => SpawnAtMuzzle(Data.rocket);
+
+    public void BulletShellSpawn()
+    {
+        if (Node.ChildCount > 1 && Node.GetChild(1).ActiveSelf && Data.bulletShell is { } shell) Instantiate(shell);
+    }
+
+    private void SpawnAtMuzzle(Node? template)
+    {
+        if (Node.ChildCount > 0 && Node.GetChild(0).ActiveSelf && template is not null) Instantiate(template);
+    }
+}

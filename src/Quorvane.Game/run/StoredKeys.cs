@@ -1,0 +1,31 @@
+using System.Globalization;
+
+namespace Quorvane.Game.Run;
+
+/// <summary>The preference-store keys the game keeps across launches.</summary>
+public static class StoredKeys
+{
+    public const string Coins = "Coins";
+    public const string HighScore = "HighScore";
+    public const string Username = "Username";
+    public const string StartMenu = "StartMenu";
+    public const string Volume = "Volume";
+    public const string Vibration = "Vibration";
+    public const string GiftTimer = "GiftTimer";
+    public const string ShootTimes = "ShootTimes";
+    public const string VerticalShots = "VerticalShots";
+    public const string RunOutAmmo = "RunOutAmmo";
+    public const string GamesPlayed = "GamesPlayed";
+    public const string CollectCoins = "CollectCoins";
+    public const string OneSessionCoins = "OneSessionCoins";
+    public const string CollectGifts = "CollectGifts";
+    public const string CollectSpeed = "CollectSpeed";
+    public const string CollectBullets = "CollectBullets";
+
+    /// <summary>"GunBought" followed by the gun number in decimal (GunBought3, GunBought12).</summary>
+    public static string GunBought(int gunNumber) => "GunBought" + gunNumber.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"Challenge" followed by the gun number and the one-digit challenge index (Challenge03, Challenge123).</summary>
+    public static string Challenge(int gunNumber, int challengeIndex) =>
+        "Challenge" + gunNumber.ToString(CultureInfo.InvariantCulture) + challengeIndex.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,19 @@
+using Quorvane.Engine.Animation;
+using Quorvane.Engine.Scene;
+
+namespace Quorvane.Game.Run;
+
+/// <summary>Celebrates a vertical shot with one of three banners, chosen at random.</summary>
+public class VerticalShot : Behaviour, IStart
+{
+    public static Node? childs;
+
+    public void OnStart() => childs = Node;
+
+    public static void EnableAnimation()
+    {
+        if (!childs.Exists()) return;
+        var i = childs.Scene!.Services.Random.Range(0, 3);
+        childs.GetChild(i).GetComponent<Animator>()?.Play("VerticalShot");
+    }
+}

@@ -1,0 +1,121 @@
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Loop;
+using Quorvane.Engine.Scene;
+using Quorvane.Engine.Storage;
+using Quorvane.Engine.Web;
+using Quorvane.Game.Level;
+using Quorvane.Game.Menus;
+using Quorvane.Game.Run;
+
+namespace Quorvane.Game.Tests.Online;
+
+[Collection("Game statics")]
+public class LeaderboardRequestsTests
+{
+    private const string Base = "http://127.0.0.1:9/lb/";
+    private const string Probe = "http://127.0.0.1:9/health";
+
+    public LeaderboardRequestsTests()
+    {
+        Coroutines.webURL = Base;
+        Coroutines.probeURL = Probe;
+        Coroutines.isConnected = false;
+        Coroutines.highscoresList = null;
+        Coroutines.playerPlace = -1;
+        MainMenu.username = null;
+        Score.highScore = 0;
+        Data.properties = new Dravel_Data { lead = new Leaderboards { privateCode = "WRITE", publicCode = "READ" } };
+    }
+
+    private static (HeadlessDriver driver, FakeWebClient web, MemoryLog log) Start()
+    {
+        var web = new FakeWebClient();
+        var log = new MemoryLog();
+        var services = new EngineServices { Log = log, Store = new MemoryPreferenceStore(), Web = web };
+        var loop = new GameLoop(services, (name, s) =>
+        {
+            var scene = new GameScene(name, s);
+            var camera = new Node("Main Camera");
+            camera.AddComponent<Coroutines>();
+            scene.Add(camera);
+            return scene;
+        }) { Strict = true };
+        loop.LoadSceneNow("Quorvane");
+        return (new HeadlessDriver(loop), web, log);
+    }
+
+    [Fact]
+    public void A_successful_probe_uploads_the_best_score_and_downloads_the_table_side_by_side()
+    {
+        MainMenu.username = "Ann Lee";
+        Score.highScore = 42;
+        var (driver, web, log) = Start();
+        web.Answer(Probe, "ok").Answer(Base + "WRITE/add/", "").Answer(Base + "READ/pipe/", "Bo|90|1\nAnn Lee|42|2\n");
+        Assert.Equal([Probe], web.Urls);
+        web.CompletePending();
+        driver.Frame();
+        Assert.True(Coroutines.isConnected);
+        Assert.Equal([Probe, Base + "WRITE/add/Ann+Lee/42", Base + "READ/pipe/"], web.Urls);
+        web.CompletePending();
+        driver.Frame();
+        Assert.Contains("Upload Successful", log.Messages(LogLevel.Info));
+        Assert.Contains("Bo|90|1\nAnn Lee|42|2\n", log.Messages(LogLevel.Info));
+        Assert.Equal(2, Coroutines.playerPlace);
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("WRITE"));
+    }
+
+    [Fact]
+    public void A_failed_probe_makes_no_requests_and_failures_are_logged_with_their_error()
+    {
+        var (driver, web, log) = Start();
+        web.AnswerError(Probe, "timeout");
+        web.CompletePending();
+        driver.Frames(2);
+        Assert.False(Coroutines.isConnected);
+        Assert.Single(web.Urls);
+
+        Coroutines.highscoresList = [new("Kept", 1)];
+        var coroutines = driver.Scene.Roots[0].GetComponent<Coroutines>()!;
+        web.AnswerError(Base, "HTTP 403");
+        coroutines.AddNewHighscore("", 5);
+        coroutines.DownloadHighscores();
+        Assert.Equal(Base + "WRITE/add//5", web.Urls[1]);
+        web.CompletePending();
+        driver.Frame();
+        Assert.Contains("Error uploading: HTTP 403", log.Messages(LogLevel.Info));
+        Assert.Contains("Error downloading: HTTP 403", log.Messages(LogLevel.Info));
+        Assert.Equal("Kept", Coroutines.highscoresList![0].username);
+    }
+
+    public static TheoryData<string, string?, string[], int> Tables => new()
+    {
+        { "Ann|120|0|x\nBo|80", "Ann", ["Ann:120", "Bo:80"], 1 },
+        { "Ann|120", "Bo", ["Ann:120"], 2 },
+        { "", "Bo", [], 1 },
+        { "\n\nA|3\n\nB|2\n", "B", ["A:3", "B:2"], 2 },
+        { "A|3\nA|2", "A", ["A:3", "A:2"], 2 },
+        { "A|x\nB|2147483648\nC\nD|-4", "D", ["D:-4"], 1 },
+        { "ann|5", "Ann", ["ann:5"], 2 },
+        { " A |7", " A ", [" A :7"], 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void FormatHighscores_reads_entries_in_order_and_finds_the_last_place_of_the_player(string text, string? player, string[] expected, int place)
+    {
+        MainMenu.username = player;
+        Coroutines.FormatHighscores(text);
+        Assert.Equal(expected, Coroutines.highscoresList!.Select(h => $"{h.username}:{h.score}"));
+        Assert.Equal(place, Coroutines.playerPlace);
+    }
+
+    [Fact]
+    public void A_player_missing_from_the_next_table_gets_its_length_plus_one()
+    {
+        MainMenu.username = "Ann";
+        Coroutines.FormatHighscores("A|9\nB|8\nC|7\nAnn|6");
+        Assert.Equal(4, Coroutines.playerPlace);
+        Coroutines.FormatHighscores(string.Join("\n", Enumerable.Range(0, 25).Select(i => $"P{i}|{100 - i}")));
+        Assert.Equal(26, Coroutines.playerPlace);
+    }
+}
