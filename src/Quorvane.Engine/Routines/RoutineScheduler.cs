@@ -78,8 +78,9 @@ public sealed class RoutineScheduler
         var time = _scene.Time;
         if (time.Frame < r.ReadyFrame) return false;
         if (r.WaitingFor is { } w) return w.IsDone;
-        // A small tolerance keeps 0.1 + 0.1 + 0.1 from missing a 0.3 s deadline by a rounding error.
-        return time.Total + 1e-9 >= r.ReadyTime;
+        // A microsecond of tolerance keeps rounding (0.1 + 0.1 + 0.1, or a float 0.1f widened to
+        // 0.10000000149) from pushing a deadline one frame late; frames are far longer than that.
+        return time.Total + 1e-6 >= r.ReadyTime;
     }
 
     private void Advance(Routine r)

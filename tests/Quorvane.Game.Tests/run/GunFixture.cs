@@ -1,0 +1,101 @@
+using System.Numerics;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Loop;
+using Quorvane.Engine.Physics;
+using Quorvane.Engine.Platform;
+using Quorvane.Engine.Scene;
+using Quorvane.Engine.Storage;
+using Quorvane.Engine.Vibration;
+using Quorvane.Engine.Web;
+using Quorvane.Game.Menus;
+using Quorvane.Game.Run;
+
+namespace Quorvane.Game.Tests.Run;
+
+/// <summary>A run gun built in code (the node, two copies with bodies) in a scene without gravity, stepped at 0.02 s per frame.</summary>
+public sealed class GunFixture
+{
+    public const float Power = 10f;
+    public const float Spin = 40f;
+    public const float Recoil = 0.1f;
+
+    public GunFixture(int fullAmmo = 10, float angle = 0f, Vector2? gravity = null, bool resetStatics = true)
+    {
+        if (resetStatics) ResetStatics();
+        Store = new MemoryPreferenceStore();
+        Audio = new RecordingAudio();
+        Vibration = new RecordingVibration();
+        var services = new EngineServices { Log = new MemoryLog(), Store = Store, Web = new FakeWebClient(), Audio = Audio, Vibration = Vibration };
+        var loop = new GameLoop(services, (name, s) =>
+        {
+            var scene = new GameScene(name, s);
+            var settings = new Node("Physics");
+            settings.AddComponent(new PhysicsSettings { Gravity = gravity ?? Vector2.Zero });
+            scene.Add(settings);
+            var gun = new Node("Gun") { Tag = "Gun" };
+            gun.AddComponent(new AudioSource { Sound = "shot_bullet" });
+            gun.AddComponent(new Gun { gunPower = Power, rotationSpeed = Spin, recoilTime = Recoil, fullAmmo = fullAmmo });
+            for (var i = 0; i < 2; i++)
+            {
+                var copy = new Node(i == 0 ? "Right" : "Left") { LocalPosition = new Vector3(i * 5.64f, 0, 0), LocalRotation = angle };
+                copy.SetParent(gun);
+                copy.AddComponent(new Rigidbody2D { Mass = 1f, Inertia = 1f });
+                if (i == 0) copy.AddComponent(new AudioSource { Sound = "empty_click" });
+                new Node("Shot").SetParent(copy);
+            }
+            scene.Add(gun);
+            return scene;
+        }, new LoopSettings(0.02, 5)) { Strict = true };
+        loop.LoadSceneNow("Quorvane");
+        Driver = new HeadlessDriver(loop, 0.02);
+        GunNode = Driver.Scene.FindWithTag("Gun")!;
+        Gun = GunNode.GetComponent<Gun>()!;
+    }
+
+    public HeadlessDriver Driver { get; }
+    public MemoryPreferenceStore Store { get; }
+    public RecordingAudio Audio { get; }
+    public RecordingVibration Vibration { get; }
+    public Node GunNode { get; }
+    public Gun Gun { get; }
+    public Rigidbody2D Right => GunNode.GetChild(0).GetComponent<Rigidbody2D>()!;
+    public Rigidbody2D Left => GunNode.GetChild(1).GetComponent<Rigidbody2D>()!;
+
+    /// <summary>Lets the opening kick play out and stops both copies, so the next step shows only what the test does.</summary>
+    public void Settle()
+    {
+        Driver.Frame();
+        Driver.Seconds(0.3);
+        StopBodies();
+    }
+
+    public void StopBodies()
+    {
+        foreach (var body in new[] { Right, Left })
+        {
+            body.Velocity = Vector2.Zero;
+            body.AngularVelocity = 0;
+        }
+    }
+
+    public void TurnTo(float angle)
+    {
+        Right.MoveRotation(angle);
+        Left.MoveRotation(angle);
+    }
+
+    public static void ResetStatics()
+    {
+        FingerInput.isTouching = false;
+        Gun.speedUp = false;
+        Gun.reload = false;
+        Gun.recoil = false;
+        Gun.firstShot = true;
+        SettingsMenu.vibration = 0;
+        CameraShake.cam = null;
+        ScreenGlow.glow = null;
+        VerticalShot.childs = null;
+        Ammo.ammo = null;
+        Ammo.ammoText = null;
+    }
+}
