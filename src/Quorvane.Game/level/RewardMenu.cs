@@ -48,8 +48,9 @@ public class RewardMenu : Behaviour, IStart
         Node.GetChild(0).SetActive(false);
         if (deadMenu is not null)
         {
-            deadMenu.SetActive(true);
+            // Switched off before the screen wakes: a player that starts running shows its default clip's first frame at once.
             if (deadMenu.GetComponent<Animator>() is { } deadFade) deadFade.Enabled = false;
+            deadMenu.SetActive(true);
             if (deadMenu.GetComponent<Image>() is { } backdrop) backdrop.Color = Color.Black;
         }
         else

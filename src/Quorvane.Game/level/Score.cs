@@ -41,7 +41,7 @@ public class Score : Behaviour, IStart, IUpdate
     public const string BestScorePrefix = "BEST SCORE: ";
 
     private Camera? _camera;
-    private int _shownScore = -1;
+    private int _shownScore = int.MinValue;
 
     /// <summary>The score for a camera height: the height truncated toward zero, halved in integer division.</summary>
     public static int ScoreAt(float height) => TruncatedHeight(height) / 2;

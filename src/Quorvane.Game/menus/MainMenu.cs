@@ -1,11 +1,44 @@
 using Quorvane.Engine.Animation;
+using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
+using Quorvane.Engine.UI;
+using Quorvane.Game.Progression;
+using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Menus;
 
 /// <summary>The main menu: its class-wide values are read by the run and the screens around it.</summary>
-public class MainMenu : Behaviour
+/// <remarks>
+/// On creation it tells the first start of the app (name entry) from later starts. Its handlers, bound to buttons
+/// and clip events, fade the menu, fly its buttons out and in and keep the back-key mode <see cref="escape"/> in
+/// step with the screen. <see cref="Play"/> either buys the gun at the carousel centre or turns the menu into a run.
+/// </remarks>
+public class MainMenu : Behaviour, ICreate
 {
+    /// <summary>The full-screen fade node: an image widget and a player with "FadeIn" and "FadeOut".</summary>
+    public Node? fade;
+
+    /// <summary>Plays "FadeIn" when a run is being started.</summary>
+    public Animator? fadeMenu;
+
+    /// <summary>Enabled, then plays "FadeOut", when the run view is shown.</summary>
+    public Animator? fadeGame;
+
+    /// <summary>The menu canvas; deactivated when the run starts.</summary>
+    public Node? menuCanvas;
+
+    /// <summary>The game canvas; activated when the run starts.</summary>
+    public Node? gameCanvas;
+
+    /// <summary>The carousel content; its child i is the entry of gun i.</summary>
+    public Node? scrollPanel;
+
+    /// <summary>The camera follow; enabled when the run starts.</summary>
+    public CameraMovement? cameraMov;
+
+    /// <summary>The name entry; inactive as authored, activated on the first start.</summary>
+    public Node? startMenu;
+
     /// <summary>The gun at the carousel centre.</summary>
     public static int gunNumber;
 
@@ -20,4 +53,122 @@ public class MainMenu : Behaviour
 
     /// <summary>The challenge-game window.</summary>
     public static Node? challengeGame;
+
+    /// <summary>The seconds between the press of Play and the run view.</summary>
+    public const double StartDelay = 0.25;
+
+    // A run always ends with a scene load, so once one has begun this menu never starts another.
+    private bool _runStarting;
+
+    public void OnCreate()
+    {
+        mainMenu = Node.GetComponent<Animator>();
+        if (Services.Store.GetInt(StoredKeys.StartMenu) == 1)
+        {
+            escape = 1;
+            username = Services.Store.GetString(StoredKeys.Username);
+            FadePlayer()?.Play("FadeOut");
+            return;
+        }
+        escape = 0;
+        if (fade?.GetComponent<Image>() is { } image) image.Enabled = true;
+        if (startMenu is not null) startMenu.SetActive(true);
+        else Services.Log.Error($"{Node}: the name entry (startMenu) is not set; the first start goes on without it.");
+        Services.Store.SetInt(StoredKeys.StartMenu, 1);
+    }
+
+    /// <summary>Plays "FadeIn" on the fade node.</summary>
+    public void FadeIn() => FadePlayer()?.Play("FadeIn");
+
+    /// <summary>Plays "FadeOut" on the fade node; the main menu is showing again.</summary>
+    public void FadeOut()
+    {
+        FadePlayer()?.Play("FadeOut");
+        escape = 1;
+    }
+
+    /// <summary>The play button: buys the centred gun, or starts a run with it.</summary>
+    public void Play()
+    {
+        if (_runStarting) return;
+        StartCoroutine(StartGame(), nameof(StartGame));
+    }
+
+    /// <summary>Flies the main-menu buttons out.</summary>
+    public void ButtonFlyOut() => mainMenu?.Play("MainMenuButtonFlyOut");
+
+    /// <summary>Flies the main-menu buttons back in.</summary>
+    public void ButtonFlyIn() => mainMenu?.Play("MainMenuButtonFlyIn");
+
+    /// <summary>The back key is ignored.</summary>
+    public void BlockEscape() => escape = 0;
+
+    /// <summary>The main menu is showing.</summary>
+    public void EscapeGame() => escape = 1;
+
+    /// <summary>A submenu is open over the main menu.</summary>
+    public void EscapeMenu() => escape = 2;
+
+    /// <summary>A run is in progress.</summary>
+    public void PauseGame() => escape = 3;
+
+    /// <summary>The start routine: buys the centred gun when it is for sale (and ends), otherwise starts a run with it after the fade.</summary>
+    public IEnumerator<Wait> StartGame()
+    {
+        var number = gunNumber;
+        if (GunUI.isBuyable)
+        {
+            Buy(number);
+            yield break;
+        }
+        if (!CanStartRun(number)) yield break;
+        _runStarting = true;
+        foreach (var entry in ScrollSnap.guns)
+        {
+            if (entry.Exists() && entry.GetComponent<GunUI>() is { selected: false } ui) ui.ShrinkGun();
+        }
+        if (Data.scoreLines is { } scoreLines) Instantiate(scoreLines);
+        ButtonFlyOut();
+        if (scrollPanel is not null && number < scrollPanel.ChildCount) scrollPanel.GetChild(number).GetComponent<Animator>()?.Play("Zembrik");
+        var gun = Instantiate(Data.gunsGame[number]);
+        fadeMenu?.Play("FadeIn");
+        yield return Wait.Seconds(StartDelay);
+
+        if (fadeGame is not null) fadeGame.Enabled = true;
+        gameCanvas?.SetActive(true);
+        fadeGame?.Play("FadeOut");
+        gun.SetActive(true);
+        Coroutines.SpawnGun();
+        menuCanvas?.SetActive(false);
+        if (cameraMov is not null) cameraMov.Enabled = true;
+        Counters.Raise(Services.Store, StoredKeys.GamesPlayed);
+    }
+
+    private void Buy(int number)
+    {
+        if ((uint)number >= (uint)Data.gunsMenu.Length)
+        {
+            Services.Log.Error($"{Node}: gun {number} is for sale but the registry has {Data.gunsMenu.Length} menu guns; nothing is bought.");
+            return;
+        }
+        var price = Data.gunsMenu[number].GetComponent<GunUI>()?.price ?? 0;
+        if (Wallet.coins < price) return;
+        Services.Store.SetInt(StoredKeys.GunBought(number), 1);
+        PlayButton()?.Play("BuyToPlay");
+        Wallet.removeCoins(price);
+        GunUI.isBuyable = false;
+    }
+
+    private bool CanStartRun(int number)
+    {
+        if ((uint)number < (uint)Data.gunsGame.Length) return true;
+        Services.Log.Error($"{Node}: gun {number} has no run template ({Data.gunsGame.Length} run guns); the run does not start.");
+        return false;
+    }
+
+    private Animator? FadePlayer() => fade?.GetComponent<Animator>();
+
+    // The play button is child 0 of child 1 of the main-menu node.
+    private Animator? PlayButton() =>
+        Node.ChildCount > 1 && Node.GetChild(1).ChildCount > 0 ? Node.GetChild(1).GetChild(0).GetComponent<Animator>() : null;
 }

@@ -1,0 +1,285 @@
+using Quorvane.Engine.Storage;
+using Quorvane.Engine.UI;
+using Quorvane.Game.Menus;
+using Quorvane.Game.Progression;
+using Quorvane.Game.Run;
+using Quorvane.Game.Tests.Menus.Support;
+
+namespace Quorvane.Game.Tests.Menus;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class MainMenuTests
+{
+    public MainMenuTests() => MenuStatics.Reset();
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(true, 2)]
+    [InlineData(true, -1)]
+    [InlineData(false, 0)]
+    public void Any_stored_StartMenu_but_1_is_a_first_start_with_the_name_entry(bool present, int value)
+    {
+        MainMenu.escape = 3;
+        MainMenu.username = "Earlier";
+        var world = new MenuWorld([0, 0], store =>
+        {
+            if (present) store.SetInt(StoredKeys.StartMenu, value);
+            store.SetString(StoredKeys.Username, "Stored");
+        }, laterStart: false);
+        var s = world.Scene;
+
+        Assert.Equal(1, world.Store.GetInt(StoredKeys.StartMenu));
+        Assert.Equal(0, MainMenu.escape);
+        Assert.True(s.StartMenuNode.ActiveSelf);
+        Assert.True(s.Fade.GetComponent<Image>()!.Enabled);
+        Assert.Null(s.Fade.GetComponent<Quorvane.Engine.Animation.Animator>().Played());
+        Assert.Equal("Earlier", MainMenu.username);
+        Assert.Same(s.MenuPlayer, MainMenu.mainMenu);
+    }
+
+    [Fact]
+    public void A_later_start_loads_the_name_fades_out_and_opens_the_back_key()
+    {
+        var world = new MenuWorld([0, 0], store => store.SetString(StoredKeys.Username, "Ann"));
+        var s = world.Scene;
+
+        Assert.Equal(1, MainMenu.escape);
+        Assert.Equal("Ann", MainMenu.username);
+        Assert.Equal("FadeOut", s.Fade.GetComponent<Quorvane.Engine.Animation.Animator>().Played());
+        Assert.False(s.StartMenuNode.ActiveSelf);
+        Assert.False(s.Fade.GetComponent<Image>()!.Enabled);
+        Assert.Same(s.MenuPlayer, MainMenu.mainMenu);
+    }
+
+    [Fact]
+    public void A_later_start_without_a_stored_name_has_an_empty_name()
+    {
+        MainMenu.username = "Earlier";
+        _ = new MenuWorld([0, 0]);
+        Assert.Equal("", MainMenu.username);
+    }
+
+    [Fact]
+    public void The_second_start_after_a_first_one_is_a_later_start()
+    {
+        var first = new MenuWorld([0, 0], laterStart: false);
+        Assert.True(first.Scene.StartMenuNode.ActiveSelf);
+
+        first.Loop.LoadSceneNow("Quorvane");
+
+        Assert.False(first.Scene.StartMenuNode.ActiveSelf);
+        Assert.Equal(1, MainMenu.escape);
+        Assert.Equal("", MainMenu.username);
+    }
+
+    [Theory]
+    [InlineData(nameof(MainMenu.BlockEscape), 0)]
+    [InlineData(nameof(MainMenu.EscapeGame), 1)]
+    [InlineData(nameof(MainMenu.EscapeMenu), 2)]
+    [InlineData(nameof(MainMenu.PauseGame), 3)]
+    [InlineData(nameof(MainMenu.FadeOut), 1)]
+    public void The_handlers_set_the_back_key_mode(string handler, int mode)
+    {
+        var world = new MenuWorld([0, 0]);
+        MainMenu.escape = 2;
+        if (handler == nameof(MainMenu.FadeOut)) MainMenu.escape = 0;
+
+        typeof(MainMenu).GetMethod(handler)!.Invoke(world.Scene.Menu, null);
+
+        Assert.Equal(mode, MainMenu.escape);
+    }
+
+    [Fact]
+    public void The_fade_and_fly_handlers_play_their_clips()
+    {
+        var world = new MenuWorld([0, 0]);
+        var s = world.Scene;
+        var fade = s.Fade.GetComponent<Quorvane.Engine.Animation.Animator>();
+
+        s.Menu.FadeIn();
+        Assert.Equal("FadeIn", fade.Played());
+        s.Menu.FadeOut();
+        Assert.Equal("FadeOut", fade.Played());
+        s.Menu.ButtonFlyOut();
+        Assert.Equal("MainMenuButtonFlyOut", s.MenuPlayer.Played());
+        s.Menu.ButtonFlyIn();
+        Assert.Equal("MainMenuButtonFlyIn", s.MenuPlayer.Played());
+    }
+
+    [Fact]
+    public void Coins_equal_to_the_price_buy_the_gun_and_leave_a_balance_of_zero()
+    {
+        var world = ForSaleGunCentred(price: 250, coins: 250);
+        var s = world.Scene;
+
+        world.PressPlay();
+
+        Assert.Equal(1, world.Store.GetInt(StoredKeys.GunBought(1)));
+        Assert.Equal(0, Wallet.coins);
+        Assert.Equal(0, world.Store.GetInt(StoredKeys.Coins));
+        Assert.Equal(0, Wallet.startCoins);
+        Assert.Equal("0", Wallet.coinsText!.Value);
+        Assert.False(GunUI.isBuyable);
+        Assert.Equal("BuyToPlay", s.PlayPlayer.Played());
+        world.Seconds(0.5);
+        Assert.True(s.PlayFace.ActiveSelf);
+    }
+
+    [Fact]
+    public void One_coin_fewer_than_the_price_changes_nothing_however_often_Play_is_pressed()
+    {
+        var world = ForSaleGunCentred(price: 250, coins: 249);
+        var s = world.Scene;
+        var keys = world.Store.Count;
+
+        for (var press = 0; press < 3; press++)
+        {
+            world.PressPlay();
+            world.Seconds(0.5);
+        }
+
+        Assert.False(world.Store.HasKey(StoredKeys.GunBought(1)));
+        Assert.False(world.Store.HasKey(StoredKeys.GamesPlayed));
+        Assert.Equal(keys, world.Store.Count);
+        Assert.Equal(249, Wallet.coins);
+        Assert.Equal(249, world.Store.GetInt(StoredKeys.Coins));
+        Assert.True(GunUI.isBuyable);
+        Assert.Equal("PlayToBuy", s.PlayPlayer.Played());
+        Assert.Empty(world.RunGunClones());
+        Assert.True(s.MenuCanvas.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_press_that_buys_does_not_start_a_run_and_the_next_one_does()
+    {
+        var world = ForSaleGunCentred(price: 250, coins: 300);
+        var s = world.Scene;
+
+        world.PressPlay();
+        world.Seconds(1);
+        Assert.Empty(world.RunGunClones());
+        Assert.True(s.MenuCanvas.ActiveSelf);
+        Assert.False(s.GameCanvas.ActiveSelf);
+        Assert.Equal(0, world.Store.GetInt(StoredKeys.GamesPlayed));
+        Assert.Equal(50, Wallet.coins);
+
+        world.PressPlay();
+        world.FinishStart();
+
+        var gun = Assert.Single(world.RunGunClones());
+        Assert.Equal("GunGame1", gun.Name);
+        Assert.True(gun.ActiveSelf);
+        Assert.False(s.MenuCanvas.ActiveSelf);
+        Assert.Equal(1, world.Store.GetInt(StoredKeys.GamesPlayed));
+        Assert.Equal(50, Wallet.coins);
+    }
+
+    [Fact]
+    public void GamesPlayed_counts_runs_only()
+    {
+        var world = ForSaleGunCentred(price: 250, coins: 100, store => store.SetInt(StoredKeys.GamesPlayed, 6));
+        world.PressPlay();
+        world.Seconds(0.5);
+        Assert.Equal(6, world.Store.GetInt(StoredKeys.GamesPlayed));
+
+        Wallet.AddCoins(150);
+        world.PressPlay();
+        world.Seconds(0.5);
+        Assert.Equal(6, world.Store.GetInt(StoredKeys.GamesPlayed));
+
+        world.PressPlay();
+        world.FinishStart();
+        Assert.Equal(7, world.Store.GetInt(StoredKeys.GamesPlayed));
+
+        world.Loop.LoadSceneNow("Quorvane");
+        world.Frame();
+        world.PressPlay();
+        world.FinishStart();
+        Assert.Equal(8, world.Store.GetInt(StoredKeys.GamesPlayed));
+    }
+
+    [Fact]
+    public void Play_with_an_owned_gun_prepares_the_run_at_once_and_shows_it_a_quarter_second_later()
+    {
+        var world = new MenuWorld([0, 0, 0, 0]);
+        var s = world.Scene;
+        s.Scroll.HorizontalNormalizedPosition = s.Snap.points[2];
+        world.Seconds(0.5);
+        Assert.Equal(2, MainMenu.gunNumber);
+
+        world.PressPlay();
+
+        Assert.Equal(["FullyShrink", "FullyShrink", "Zembrik", "FullyShrink"], Enumerable.Range(0, 4).Select(i => s.EntryPlayer(i).Played()));
+        Assert.Single(world.Game.Roots, n => n.Name == "ScoreLines");
+        Assert.Equal("MainMenuButtonFlyOut", s.MenuPlayer.Played());
+        Assert.Equal("FadeIn", s.FadeMenu.Played());
+        var gun = Assert.Single(world.RunGunClones());
+        Assert.Equal("GunGame2", gun.Name);
+        Assert.False(gun.ActiveSelf);
+        Assert.False(s.GameCanvas.ActiveSelf);
+        Assert.False(s.FadeGame.Enabled);
+
+        world.Seconds(0.2);
+        Assert.False(gun.ActiveSelf);
+        Assert.True(s.MenuCanvas.ActiveSelf);
+
+        world.Seconds(0.1);
+        Assert.True(gun.ActiveSelf);
+        Assert.True(s.FadeGame.Enabled);
+        Assert.Equal("FadeOut", s.FadeGame.Played());
+        Assert.True(s.GameCanvas.ActiveSelf);
+        Assert.False(s.MenuCanvas.ActiveSelf);
+        Assert.True(s.Follow.Enabled);
+        Assert.Same(gun, Coroutines.gun);
+        Assert.Equal(1, world.Store.GetInt(StoredKeys.GamesPlayed));
+    }
+
+    [Fact]
+    public void Play_pressed_again_during_the_quarter_second_wait_starts_no_second_run()
+    {
+        var world = new MenuWorld([0, 0]);
+        world.Frame();
+
+        world.PressPlay();
+        world.Seconds(0.1);
+        world.Scene.Menu.Play();
+        world.FinishStart();
+        world.Seconds(0.5);
+
+        Assert.Single(world.RunGunClones());
+        Assert.Single(world.Game.Roots, n => n.Name == "ScoreLines");
+        Assert.Equal(1, world.Store.GetInt(StoredKeys.GamesPlayed));
+    }
+
+    [Fact]
+    public void A_chosen_gun_the_registry_does_not_hold_starts_no_run_and_says_why()
+    {
+        var world = new MenuWorld([0, 0]);
+        world.Frame();
+        MainMenu.gunNumber = 5;
+
+        world.Scene.Menu.Play();
+        world.Seconds(0.5);
+
+        Assert.Empty(world.RunGunClones());
+        Assert.True(world.Scene.MenuCanvas.ActiveSelf);
+        Assert.Equal(0, world.Store.GetInt(StoredKeys.GamesPlayed));
+        Assert.Contains(world.Log.Messages(Quorvane.Engine.Logging.LogLevel.Error), m => m.Contains("gun 5", StringComparison.Ordinal));
+    }
+
+    private static MenuWorld ForSaleGunCentred(int price, int coins, Action<MemoryPreferenceStore>? prepare = null)
+    {
+        var world = new MenuWorld([0, price], store =>
+        {
+            store.SetInt(StoredKeys.Coins, coins);
+            prepare?.Invoke(store);
+        });
+        var s = world.Scene;
+        s.Scroll.HorizontalNormalizedPosition = 1f;
+        world.Seconds(0.5);
+        Assert.Equal(1, MainMenu.gunNumber);
+        Assert.True(GunUI.isBuyable);
+        Assert.Equal(coins, Wallet.coins);
+        return world;
+    }
+}
