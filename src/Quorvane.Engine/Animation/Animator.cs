@@ -46,10 +46,10 @@ public sealed class Animator : Component
     /// <summary>The clip played last: the one playing, or the one that ended and holds its last frame; null before any or after Stop.</summary>
     public AnimationClip? CurrentClip => _clip;
 
-    /// <summary>Seconds into the current clip.</summary>
+    /// <summary>Seconds into the current clip; inside an event handler, the event's time.</summary>
     public float Time => (float)_time;
 
-    /// <summary>True while a clip (or the clip of that name) is playing, frozen by a disabled player included; false once it ended.</summary>
+    /// <summary>True while a clip (or the clip of that name) is playing, even when a disabled player holds it still; false once it has ended.</summary>
     public bool IsPlaying(string? name = null) => _playing && _clip is not null && (name is null || _clip.Name == name);
 
     /// <summary>Plays the clip of that name from its start, restarting it if it is playing; an unknown name is logged and changes nothing.</summary>
@@ -83,7 +83,7 @@ public sealed class Animator : Component
         Start(index);
     }
 
-    /// <summary>Moves the playhead back to the start of the current clip and shows its first frame; its events at 0 fire again.</summary>
+    /// <summary>Moves the playhead back to the start of the current clip and shows its first frame, even on a disabled player; events at 0 fire again when it plays on, and a clip that had ended stays ended.</summary>
     public void Rewind()
     {
         if (_clip is null || _binding is null) return;
@@ -104,28 +104,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>Every fault of the player and its clips against its node tree, for the content validator.</summary>
-    public IEnumerable<string> Validate()
-    {
-        var problems = new List<string>();
-        var clips = Clips ?? [];
-        if (clips.Length == 0) problems.Add($"Animator on {Node} has no clips");
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < clips.Length; i++)
-        {
-            if (clips[i] is not { } clip)
-            {
-                problems.Add($"Animator on {Node}: Clips[{i}] is empty");
-                continue;
-            }
-            if (!names.Add(clip.Name)) problems.Add($"Animator on {Node}: two clips are named \"{clip.Name}\"");
-            problems.AddRange(clip.Validate(Node).Select(p => $"Animator on {Node}: {p}"));
-        }
-        if (clips.Length > 0 && DefaultClipIndex() < 0)
-        {
-            problems.Add($"Animator on {Node}: the default clip (DefaultClip \"{DefaultClip}\", DefaultIndex {DefaultIndex}) is not among its clips");
-        }
-        return problems;
-    }
+    public IEnumerable<string> Validate() => PlayerValidator.Validate(this, DefaultClipIndex());
 
     /// <inheritdoc />
     protected internal override void OnBecameRunning()
@@ -203,6 +182,8 @@ public sealed class Animator : Component
 
     private void Start(int index)
     {
+        // A player not yet attached has no nodes to bind to.
+        if (Node is null) return;
         var clip = Clips[index];
         var binding = Bind(index, clip);
         _generation++;

@@ -76,7 +76,7 @@ public sealed class GameLoop : IApp
         var frameTime = new FrameTime(delta, fixedStep, _total, _frame);
         scene.Time = frameTime;
 
-        foreach (var s in scene.Systems) s.BeginFrame(frameTime);
+        for (var i = 0; i < scene.Systems.Count; i++) scene.Systems[i].BeginFrame(frameTime);
         scene.Hooks.RunPendingStarts();
 
         _accumulator += delta;

@@ -11,6 +11,9 @@ namespace Quorvane.Engine.UI;
 /// </summary>
 public sealed class Button : Component, IClickable
 {
+    private bool _held;
+    private bool _over;
+
     /// <summary>Whether the button reacts; a non-interactable button lets presses through to what lies below.</summary>
     public bool Interactable { get; set; } = true;
 
@@ -37,9 +40,6 @@ public sealed class Button : Component, IClickable
 
     /// <inheritdoc />
     public bool CanClick => IsRunning && Interactable;
-
-    private bool _held;
-    private bool _over;
 
     /// <inheritdoc />
     public void Click()

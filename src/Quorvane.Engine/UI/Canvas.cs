@@ -7,7 +7,8 @@ namespace Quorvane.Engine.UI;
 /// A screen-space canvas drawn over the world. Canvas units come from a portrait reference resolution
 /// (1080 × 1920 unless set) scaled to the screen. Canvas space has its origin at the canvas's bottom-left
 /// corner and y pointing up, like the world; screen space is in pixels from the top-left with y down.
-/// A canvas inside another canvas takes its place from its rectangle there and draws as its own layer at its own sort order.
+/// A top canvas always covers its screen area, whatever its node's position, scale or rectangle say; a canvas inside
+/// another takes its place from its rectangle there and draws as its own layer at its own sort order.
 /// </summary>
 public sealed class Canvas : Component
 {

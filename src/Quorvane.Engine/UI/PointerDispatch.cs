@@ -72,8 +72,9 @@ internal sealed class PointerDispatch(UiSystem ui)
                 scroll.Drag(position);
             }
         }
+        var moved = position != _last;
         _last = position;
-        if (_pressed is Button button) button.SetOver(PressHandler(ui.HitTest(position)) == button);
+        if (moved && _pressed is Button button) button.SetOver(PressHandler(ui.HitTest(position)) == button);
     }
 
     private void Finish(Vector2 position, bool click)

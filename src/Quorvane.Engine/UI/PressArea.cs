@@ -26,10 +26,22 @@ public sealed class PressArea : Component
 
     internal void Release()
     {
+        // Already released when the area went idle under the finger.
+        if (!IsPressed) return;
         IsPressed = false;
         if (IsRunning) UiEvents.Fire(this, OnReleased, "release");
     }
 
     /// <inheritdoc />
     protected internal override void OnCopied() => IsPressed = false;
+
+    /// <inheritdoc />
+    protected internal override void OnBecameIdle()
+    {
+        // An area hidden (or unloaded) under a held finger still reports the release, so a
+        // "finger is down" flag kept by the game can never stay stuck.
+        if (!IsPressed) return;
+        IsPressed = false;
+        UiEvents.Fire(this, OnReleased, "release");
+    }
 }

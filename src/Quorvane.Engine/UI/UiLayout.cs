@@ -64,7 +64,7 @@ internal static class UiLayout
     /// <summary>Runs the node's layout group, if it has a running one, for the node's current size.</summary>
     public static void ApplyGroup(Node node, Vector2 size)
     {
-        if (node.GetComponent<HorizontalLayoutGroup>() is { IsRunning: true } group) group.Apply(size);
+        if (node.GetComponent<LayoutGroup>() is { IsRunning: true } group) group.Apply(size);
     }
 
     /// <summary>Maps a screen point into a node's local space (origin at its pivot, canvas units, y up).</summary>

@@ -1,5 +1,7 @@
+using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
 using Quorvane.Engine.Loop;
+using Quorvane.Engine.Physics;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Scene;
 
@@ -16,18 +18,36 @@ public sealed class UiSystem : SceneSystem
     private readonly List<ScrollRect> _scrolls = [];
     private readonly UiWalker _walker = new();
     private readonly PointerDispatch _pointer;
+    private readonly Func<Node, RectangleF?> _triggerRectangle = TriggerRectangle;
+    private long _overFrame = -1;
+    private Vector2 _overAt;
+    private bool _over;
 
     /// <summary>Creates the system; scenes make it when their first canvas starts running.</summary>
     public UiSystem() => _pointer = new PointerDispatch(this);
 
-    /// <summary>Runs after the other systems, so the frame-end layout sees what animation moved.</summary>
-    public override int Order => 1000;
+    /// <summary>Late, so the frame-end layout sees what animation moved, yet before the UI triggers (1000) compare rectangles.</summary>
+    public override int Order => 900;
 
     /// <summary>How far, in screen pixels, the pointer must move before a scroll view takes a press over as a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
 
-    /// <summary>Whether the pointer was over a widget that catches it, as of this frame's dispatch.</summary>
-    public bool IsPointerOverUi { get; private set; }
+    /// <summary>Whether the pointer is over a widget that catches it; worked out when first read in a frame and kept for that frame.</summary>
+    public bool IsPointerOverUi
+    {
+        get
+        {
+            var at = Scene.Services.Input.PointerPosition;
+            var frame = Scene.Time.Frame;
+            if (frame != _overFrame || at != _overAt)
+            {
+                _over = HitTest(at) is not null;
+                _overFrame = frame;
+                _overAt = at;
+            }
+            return _over;
+        }
+    }
 
     /// <summary>The text input that typing goes to, or null.</summary>
     public InputField? FocusedInput { get; private set; }
@@ -75,9 +95,8 @@ public sealed class UiSystem : SceneSystem
         if (FocusedInput is { } field)
         {
             if (!field.IsRunning) FocusedInput = null;
-            else Scene.Hooks.Guard(field, "typing", () => field.ApplyTyping(input));
+            else Type(field, input);
         }
-        IsPointerOverUi = HitTest(input.PointerPosition) is not null;
     }
 
     /// <inheritdoc />
@@ -86,6 +105,16 @@ public sealed class UiSystem : SceneSystem
         var dt = time.DeltaF;
         for (var i = 0; i < _scrolls.Count; i++) _scrolls[i].Step(dt);
         _walker.Walk(_canvases, collect: false, forDrawing: false);
+        // UI triggers (carousel entries meeting the centre marker) overlap by their laid-out rectangles.
+        if (Scene.FindSystem<UiTriggerSystem>() is { RectangleSource: null } triggers) triggers.RectangleSource = _triggerRectangle;
+    }
+
+    /// <summary>A UI node's bounding box in canvas units (x, y the lower-left corner), or null for a node without a rectangle on a canvas.</summary>
+    public static RectangleF? TriggerRectangle(Node node)
+    {
+        if (node.GetComponent<RectTransform>() is null || !UiLayout.TryPlace(node, out var p)) return null;
+        var r = p.Bounds(p.ToCanvas);
+        return new RectangleF(r.X, r.Y, r.Width, r.Height);
     }
 
     /// <inheritdoc />
@@ -120,6 +149,9 @@ public sealed class UiSystem : SceneSystem
     }
 
     internal void DropFocus() => FocusedInput = null;
+
+    // Kept apart so the closure is only made in frames that type into a field.
+    private void Type(InputField field, InputState input) => Scene.Hooks.Guard(field, "typing", () => field.ApplyTyping(input));
 
     private static bool CatchesPointer(Node node)
     {

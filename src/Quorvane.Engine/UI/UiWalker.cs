@@ -34,7 +34,17 @@ internal sealed class UiWalker
             var place = UiLayout.Root(root);
             Visit(root.Node, place, default, false, root.SortOrder, _layers++);
         }
-        if (collect) Elements.Sort(TreeOrder.DrawOrder);
+        // Usually one canvas without nested layers: the walk order is already the draw order.
+        if (collect && !InDrawOrder()) Elements.Sort(TreeOrder.DrawOrder);
+    }
+
+    private bool InDrawOrder()
+    {
+        for (var i = 1; i < Elements.Count; i++)
+        {
+            if (TreeOrder.DrawOrder(Elements[i - 1], Elements[i]) > 0) return false;
+        }
+        return true;
     }
 
     private void Visit(Node node, in Placement place, UiRect clip, bool hasClip, int layerSort, int layerIndex)

@@ -240,7 +240,8 @@ public class AnimatorPlaybackTests
 
         var first = world.Scene.Instantiate(template);
         world.Driver.Frames(2);
-        var second = world.Scene.Instantiate(template);
+        // A copy of a live, playing node starts afresh and drives its own nodes, not the original's.
+        var second = world.Scene.Instantiate(first);
         world.Driver.Frames(2);
 
         Assert.Equal(270f, first.GetChild(0).LocalRotation);

@@ -12,9 +12,18 @@ public class ClipContentTests
 {
     private static ContentResources Resources()
     {
-        var resources = new ContentResources(Path.Combine(AppContext.BaseDirectory, "fixtures", "Animation"), new TypeCatalog(typeof(ClipContentTests).Assembly));
+        var resources = new ContentResources(Path.Combine(AppContext.BaseDirectory, "fixtures", "Animation"), new TypeCatalog());
         resources.RegisterExtension(".svg", (file, path) => new Sprite(path, file, 1, 1));
         return resources;
+    }
+
+    /// <summary>The Blinker template with the event receiver and the widget the clips expect.</summary>
+    private static Node Blinker(ContentResources resources)
+    {
+        var template = resources.Load<Node>("Prefabs/Blinker")!;
+        template.AddComponent<Journal>();
+        template.GetChild(1).AddComponent<FakeWidget>();
+        return template;
     }
 
     [Fact]
@@ -37,7 +46,7 @@ public class ClipContentTests
     [Fact]
     public void A_template_with_a_player_of_file_and_inline_clips_plays_its_default_clip_when_instantiated()
     {
-        var template = Resources().Load<Node>("Prefabs/Blinker")!;
+        var template = Blinker(Resources());
         var world = new TestWorld(frameDelta: AnimationKit.Quarter);
         var blinker = world.Scene.Instantiate(template);
         var (lid, lash, eye) = (blinker.GetChild(0), blinker.Find("Lid/Lash")!, blinker.GetChild(1).GetComponent<FakeWidget>()!);
@@ -60,7 +69,7 @@ public class ClipContentTests
     [Fact]
     public void A_well_made_player_and_clip_validate_without_problems()
     {
-        var template = Resources().Load<Node>("Prefabs/Blinker")!;
+        var template = Blinker(Resources());
         var player = template.GetComponent<Animator>()!;
 
         Assert.Empty(player.Validate());
@@ -72,7 +81,7 @@ public class ClipContentTests
     {
         var resources = Resources();
         var clip = resources.Load<AnimationClip>("Faulty/Faults")!;
-        var problems = clip.Validate(resources.Load<Node>("Prefabs/Blinker")!).ToList();
+        var problems = clip.Validate(Blinker(resources)).ToList();
 
         (string Place, string Problem)[] expected =
         [

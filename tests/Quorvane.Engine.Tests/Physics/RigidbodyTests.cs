@@ -210,6 +210,43 @@ public class RigidbodyTests
         Assert.Equal(new Vector2(6f, rb.Node.Position.Y), rb.Position);
     }
 
+    [Fact]
+    public void Colliders_belong_to_the_nearest_running_body_whatever_the_component_order()
+    {
+        Rigidbody2D? outer = null, inner = null;
+        BoxCollider2D? own = null, child = null;
+        var scene = new PhysicsScene(() =>
+        {
+            var node = new Node("Gun");
+            own = Box(node, 0.5f, 0.5f);
+            outer = node.AddComponent<Rigidbody2D>();
+            outer.GravityScale = 0f;
+            var part = Body("Part", new Vector2(1f, 0f), out inner);
+            child = Box(new Node("Tip").With(n => n.SetParent(part)), 0.1f, 0.1f);
+            part.SetParent(node);
+            return [node];
+        });
+        scene.Steps(1);
+        Assert.Same(outer, own!.AttachedRigidbody);
+        Assert.Same(inner, child!.AttachedRigidbody);
+
+        // A body switched off hands its colliders to the next body up; with none left they stand still on their own.
+        inner!.Enabled = false;
+        scene.Steps(1);
+        Assert.Same(outer, child.AttachedRigidbody);
+        outer!.Enabled = false;
+        scene.Steps(1);
+        Assert.Null(own.AttachedRigidbody);
+        Assert.Null(child.AttachedRigidbody);
+
+        outer.Enabled = true;
+        outer.AngularVelocity = 90f;
+        scene.Steps(1);
+        Assert.Same(outer, child.AttachedRigidbody);
+        Assert.True(child.OverlapPoint(new Vector2(child.Node.Position.X, child.Node.Position.Y)));
+        Assert.Equal(2, scene.Physics.ColliderCount);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]

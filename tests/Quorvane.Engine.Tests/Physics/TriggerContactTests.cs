@@ -63,6 +63,8 @@ public class TriggerContactTests
             Log(layer, journal);
             return [camera, layer];
         });
+        // The view rests a while first (as on the menu): a trigger that fell asleep would miss everything after.
+        scene.Steps(100);
         for (var i = 0; i < 60; i++)
         {
             camera!.LocalPosition += new Vector3(0f, 0.1f, 0f);
@@ -255,6 +257,8 @@ public class TriggerContactTests
         Assert.Equal(["Floor began Ball/Ball"], Own(journal, floor));
         Assert.Equal(1, scene.Physics.ColliderCount);
 
+        // The ball has rested long enough to fall asleep, were it allowed to, and would then miss the floor.
+        scene.Steps(100);
         floor.SetActive(true);
         scene.Steps(2);
         Assert.Equal("Ball began Floor/Floor", Own(journal, ball)[^1]);

@@ -64,17 +64,17 @@ public class UiTriggerTests
     }
 
     [Fact]
-    public void Scale_grows_the_rectangles_and_touching_edges_do_not_count()
+    public void Touching_edges_do_not_count_and_scale_grows_the_rectangles()
     {
-        var (world, content, _, journal) = Carousel(entries: 2);
-        // Gun1's left edge at 100 - 40 = 60 sits exactly on the marker's right edge at 5 + 55.
+        var (world, content, centre, journal) = Carousel(entries: 2);
+        // Gun1 at 45 has its left edge at 5, exactly on the marker's right edge; Gun0 at -55 is clear of it.
         content.LocalPosition = new Vector3(-55f, 0f, 0f);
         world.Driver.Frame();
-        Assert.Equal(["Centre began GunEntry/Gun0"], Own(journal, "Centre"));
+        Assert.Empty(journal);
 
-        content.LocalScale = new Vector2(1.2f, 1.2f);
+        centre.LocalScale = new Vector2(1.2f, 1.2f);
         world.Driver.Frame();
-        Assert.Contains("Centre began GunEntry/Gun1", Own(journal, "Centre"));
+        Assert.Equal(["Centre began GunEntry/Gun1"], Own(journal, "Centre"));
     }
 
     [Fact]
@@ -93,11 +93,13 @@ public class UiTriggerTests
     [Fact]
     public void Rectangles_supplied_by_the_ui_layer_replace_position_and_size_and_layers_can_keep_triggers_apart()
     {
-        var (world, _, _, journal) = Carousel();
+        var (world, content, _, journal) = Carousel();
         var system = world.Scene.GetSystem<UiTriggerSystem>();
+        // Entries 0 and 1 straddle the marker; the supplied rectangle puts entry 2 over it.
+        content.LocalPosition = new Vector3(-50f, 0f, 0f);
         system.RectangleSource = node => node.Name == "Gun2" ? new RectangleF(-1f, -1f, 2f, 2f) : null;
         world.Driver.Frame();
-        Assert.Equal(["Centre began GunEntry/Gun0", "Centre began GunEntry/Gun2"], Own(journal, "Centre").Order());
+        Assert.Equal(["Centre began GunEntry/Gun2", "Gun2 began ScrollCenter/Centre"], journal.Order());
 
         journal.Clear();
         world.Scene.FindPath("Content/Gun2")!.GetComponent<UiTrigger>()!.Layer = 4;

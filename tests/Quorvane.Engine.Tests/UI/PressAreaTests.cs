@@ -49,6 +49,20 @@ public class PressAreaTests
     }
 
     [Fact]
+    public void An_area_hidden_under_a_held_finger_reports_the_release_once()
+    {
+        var (world, area) = FullScreenArea();
+        world.Down(Screen(540, 960));
+        area.Node.SetActive(false);
+        Assert.Equal(["pressed", "released"], world.Journal);
+        Assert.False(area.IsPressed);
+
+        area.Node.SetActive(true);
+        world.Up(Screen(540, 960));
+        Assert.Equal(2, world.Journal.Count);
+    }
+
+    [Fact]
     public void A_button_drawn_over_the_area_takes_the_press_and_the_area_hears_nothing()
     {
         var (world, _) = FullScreenArea(Box("Pause", 100, 1800, 120, 120).With<Image>().With<Button>());

@@ -20,9 +20,9 @@ public class RectTransformTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void Size_is_relative_to_the_anchors_and_the_pivot_sits_at_the_anchor_point(float[] spec, float[] expected)
+    public void Size_is_relative_to_the_anchors_and_the_pivot_sits_at_the_anchor_point(float[] layout, float[] expected)
     {
-        var node = Rect("R", new(spec[0], spec[1]), new(spec[2], spec[3]), new(spec[6], spec[7]), new(spec[8], spec[9]), new(spec[4], spec[5]));
+        var node = Rect("R", new(layout[0], layout[1]), new(layout[2], layout[3]), new(layout[6], layout[7]), new(layout[8], layout[9]), new(layout[4], layout[5]));
         var world = new UiWorld(Canvas().Holding(node));
 
         AssertRect(expected, node.Rt().GetCanvasRect());

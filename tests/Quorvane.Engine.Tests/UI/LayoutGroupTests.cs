@@ -5,7 +5,7 @@ using static Quorvane.Engine.Tests.UI.UiKit;
 
 namespace Quorvane.Engine.Tests.UI;
 
-public class HorizontalLayoutGroupTests
+public class LayoutGroupTests
 {
     public enum Setup { Packed, ExpandedSlots, SharedWidth, FilledHeight, RightAligned }
 
@@ -104,6 +104,34 @@ public class HorizontalLayoutGroupTests
         _ = children[2].Rt().GetCanvasRect();
         Assert.Equal(new Vector2(7, 8), children[2].Rt().AnchoredPosition);
         Assert.Equal(new Vector2(0, 0), children[2].Rt().AnchorMin);
+    }
+
+    [Theory]
+    [InlineData(false, new float[] { 395, 100, 1090, 980, 870, 100 })]
+    [InlineData(true, new float[] { 390, 300, 1050, 880, 710, 160 })]
+    public void A_vertical_group_stacks_children_from_the_top_by_the_same_rules(bool controlSize, float[] expected)
+    {
+        // The column is 300 × 500 with its left edge at x 390 and its top at y 1210; three children of 100 × 100.
+        var column = Box("Column", 540, 960, 300, 500).With<VerticalLayoutGroup>(g =>
+        {
+            g.Spacing = 10;
+            if (controlSize)
+            {
+                g.ControlChildSize = true;
+                return;
+            }
+            g.ChildForceExpandHeight = false;
+            g.PaddingTop = 20;
+            g.PaddingLeft = 5;
+        });
+        Node[] children = [Box("A", 0, 0, 100, 100), Box("B", 0, 0, 100, 100), Box("C", 0, 0, 100, 100)];
+        var world = new UiWorld(Canvas().Holding(column.Holding(children)));
+        world.Driver.Frame();
+
+        for (var i = 0; i < 3; i++)
+        {
+            RectTransformTests.AssertRect([expected[0], expected[2 + i], expected[1], expected[5]], children[i].Rt().GetCanvasRect());
+        }
     }
 
     private static (Node Row, Node[] Children) Row(Action<HorizontalLayoutGroup> setup)
