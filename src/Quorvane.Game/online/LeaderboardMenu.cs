@@ -40,7 +40,9 @@ public class LeaderboardMenu : Behaviour, IEnable
         }
         if (mainPlayerScore is not null)
         {
-            SetText(mainPlayerScore, 0, Coroutines.playerPlace.ToString(CultureInfo.InvariantCulture) + "." + MainMenu.username);
+            // With no table yet there is no place to show.
+            var place = Coroutines.highscoresList is null ? "-" : Coroutines.playerPlace.ToString(CultureInfo.InvariantCulture);
+            SetText(mainPlayerScore, 0, place + "." + MainMenu.username);
             SetText(mainPlayerScore, 1, Score.highScore.ToString(CultureInfo.InvariantCulture));
         }
     }
