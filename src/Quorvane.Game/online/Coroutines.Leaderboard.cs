@@ -33,7 +33,6 @@ public partial class Coroutines
 
     private void StartLeaderboard()
     {
-        current = this;
         privateCode = Data.properties.lead.privateCode;
         publicCode = Data.properties.lead.publicCode;
         StartCoroutine(checkInternetConnection(), nameof(checkInternetConnection));

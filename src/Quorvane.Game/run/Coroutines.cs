@@ -7,7 +7,7 @@ using Quorvane.Game.Online;
 namespace Quorvane.Game.Run;
 
 /// <summary>Run control (the gun of the run, resuming after a pause, restarting) and the leaderboard requests, on the camera node.</summary>
-public partial class Coroutines : Behaviour, IStart, IUpdate
+public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate
 {
     /// <summary>The node of the current run's gun; a destroyed node counts as absent.</summary>
     public static Node? gun;
@@ -47,6 +47,9 @@ public partial class Coroutines : Behaviour, IStart, IUpdate
         if (!gun.Exists() || IsSimulated(gun)) return;
         ResumeNow();
     }
+
+    // The class-wide operations reach the scene through the instance of the scene being played.
+    public void OnCreate() => current = this;
 
     public void OnStart() => StartLeaderboard();
 
