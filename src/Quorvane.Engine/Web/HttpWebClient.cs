@@ -15,10 +15,13 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     private readonly HttpClient _http;
     private readonly CancellationTokenSource _closing = new();
     private readonly TimeSpan _timeout;
+    private readonly Task _ready;
 
-    /// <summary>A client whose requests fail with "timeout" after <paramref name="timeout"/>.</summary>
-    public HttpWebClient(TimeSpan timeout)
+    /// <summary>A client whose requests fail with "timeout" after <paramref name="timeout"/>; with <paramref name="ready"/>,
+    /// requests wait (within their time-out) until it completes, so a server still starting in the background is not refused.</summary>
+    public HttpWebClient(TimeSpan timeout, Task? ready = null)
     {
+        _ready = ready ?? Task.CompletedTask;
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(timeout, TimeSpan.Zero);
         _timeout = timeout;
         var handler = new SocketsHttpHandler
@@ -96,6 +99,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             deadline = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
             deadline.CancelAfter(_timeout);
+            if (!_ready.IsCompletedSuccessfully) await _ready.WaitAsync(deadline.Token).ConfigureAwait(false);
             using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseContentRead, deadline.Token).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)

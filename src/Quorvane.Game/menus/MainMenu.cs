@@ -142,6 +142,9 @@ public class MainMenu : Behaviour, ICreate
         menuCanvas?.SetActive(false);
         if (cameraMov is not null) cameraMov.Enabled = true;
         Counters.Raise(Services.Store, StoredKeys.GamesPlayed);
+        // The run is on: from now the back key pauses it. Nothing in the scene can say so at this moment
+        // (a binding on the play button would also fire for the press that only buys a gun).
+        PauseGame();
     }
 
     private void Buy(int number)

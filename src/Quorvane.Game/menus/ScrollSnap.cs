@@ -62,7 +62,6 @@ public class ScrollSnap : Behaviour, IStart, IUpdate
         scroll = Node.GetComponent<ScrollRect>();
         if (scroll is not null) scroll.Inertia = false;
         else Services.Log.Error($"{Node}: the carousel has no scroll view; it cannot be dragged or snap.");
-        CarouselTriggerSpace.UseCanvasRectangles(Scene!);
         points = new float[screens];
         // One entry gives a single point at 0 rather than a division by zero.
         stepSize = screens > 1 ? 1f / (screens - 1) : 0f;

@@ -21,11 +21,12 @@ public static class EmbeddedLeaderboard
             ["MaxRows"] = options.MaxRows.ToString(CultureInfo.InvariantCulture),
             ["UploadsPerWindow"] = options.UploadsPerMinute.ToString(CultureInfo.InvariantCulture),
             ["WindowSeconds"] = "60",
+            ["Port"] = options.Port.ToString(CultureInfo.InvariantCulture),
         };
         return StartAsync(settings, options.ConfigureLogging, configureServices: null, cancellationToken);
     }
 
-    /// <summary>Starts a server on port 0 from raw "Leaderboard" settings; tests use this to reach every setting.</summary>
+    /// <summary>Starts a server (on port 0 unless the settings name one) from raw "Leaderboard" settings; tests use this to reach every setting.</summary>
     internal static async Task<EmbeddedLeaderboardHandle> StartAsync(
         IReadOnlyDictionary<string, string?> settings,
         Action<ILoggingBuilder>? configureLogging,
@@ -41,9 +42,9 @@ public static class EmbeddedLeaderboard
         builder.WebHost.UseKestrelCore();
         builder.Services.AddRoutingCore();
         builder.Services.AddLogging(logging => configureLogging?.Invoke(logging));
-        builder.Configuration.AddInMemoryCollection(settings
-            .Select(pair => KeyValuePair.Create($"{LeaderboardSettings.SectionName}:{pair.Key}", pair.Value))
-            .Append(KeyValuePair.Create<string, string?>($"{LeaderboardSettings.SectionName}:Port", "0")));
+        var withPort = settings.ContainsKey("Port") ? settings : settings.Append(KeyValuePair.Create<string, string?>("Port", "0"));
+        builder.Configuration.AddInMemoryCollection(withPort
+            .Select(pair => KeyValuePair.Create($"{LeaderboardSettings.SectionName}:{pair.Key}", pair.Value)));
 
         var app = builder.BuildLeaderboard(configureServices);
         try

@@ -17,6 +17,9 @@ public sealed class EmbeddedLeaderboardOptions
     /// <summary>Most rows a download returns.</summary>
     public int MaxRows { get; init; } = 100;
 
+    /// <summary>The loopback port to listen on; 0 (the default) picks a free one.</summary>
+    public int Port { get; init; }
+
     /// <summary>Uploads one client address may make per minute.</summary>
     public int UploadsPerMinute { get; init; } = 60;
 

@@ -162,6 +162,7 @@ public sealed class MainMenuTests
         Assert.False(s.GameCanvas.ActiveSelf);
         Assert.Equal(0, world.Store.GetInt(StoredKeys.GamesPlayed));
         Assert.Equal(50, Wallet.coins);
+        Assert.Equal(1, MainMenu.escape);
 
         world.PressPlay();
         world.FinishStart();
@@ -222,6 +223,7 @@ public sealed class MainMenuTests
         world.Seconds(0.2);
         Assert.False(gun.ActiveSelf);
         Assert.True(s.MenuCanvas.ActiveSelf);
+        Assert.Equal(1, MainMenu.escape);
 
         world.Seconds(0.1);
         Assert.True(gun.ActiveSelf);
@@ -232,6 +234,7 @@ public sealed class MainMenuTests
         Assert.True(s.Follow.Enabled);
         Assert.Same(gun, Coroutines.gun);
         Assert.Equal(1, world.Store.GetInt(StoredKeys.GamesPlayed));
+        Assert.Equal(3, MainMenu.escape);
     }
 
     [Fact]

@@ -69,6 +69,25 @@ public sealed class ScrollSnapTests
         for (var i = 0; i < 5; i++) Assert.Equal(i == gun, s.EntryUi(i).selected);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_centre_marker_meets_the_entries_where_they_are_drawn_whatever_its_anchors(int gun)
+    {
+        var world = new MenuWorld(FiveFreeGuns);
+        var s = world.Scene;
+        // Anchored to the carousel's left edge and moved back to the middle: drawn at the same place as before.
+        var marker = s.Carousel.GetChild(3).GetComponent<RectTransform>()!;
+        marker.AnchorMin = marker.AnchorMax = new Vector2(0, 0.5f);
+        marker.AnchoredPosition = new Vector2(180, 0);
+
+        s.Scroll.HorizontalNormalizedPosition = s.Snap.points[gun];
+        world.Frames(2);
+
+        Assert.Equal(gun, MainMenu.gunNumber);
+        for (var i = 0; i < 5; i++) Assert.Equal(i == gun, s.EntryUi(i).selected);
+    }
+
     [Fact]
     public void Releasing_at_0_3_glides_to_0_25_and_makes_gun_1_the_chosen_gun()
     {
