@@ -13,15 +13,7 @@ public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate
     public static Node? gun;
 
     /// <summary>Records the active node tagged "Gun" as the run's gun.</summary>
-    public static void SpawnGun()
-    {
-        gun = null;
-        foreach (var scene in ActiveScenes())
-        {
-            gun = scene.FindWithTag("Gun");
-            if (gun is not null) return;
-        }
-    }
+    public static void SpawnGun() => gun = current.Exists() ? current.Scene?.FindWithTag("Gun") : null;
 
     /// <summary>Starts this behaviour's routine of the given name.</summary>
     public void EnableCoroutine(string name) => StartCoroutine(name);
@@ -72,9 +64,4 @@ public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate
 
     private static bool IsSimulated(Node gunNode) =>
         gunNode.ChildCount > 0 && gunNode.GetChild(0).GetComponent<Rigidbody2D>() is { Simulated: true };
-
-    private static IEnumerable<GameScene> ActiveScenes()
-    {
-        if (current.Exists() && current.Scene is { } scene) yield return scene;
-    }
 }
