@@ -1,1 +1,56 @@
-namespace Quorvane.App; internal static class Program { private static int Main(string[] args) => 0; }
+using System.Runtime.InteropServices;
+using Quorvane.App.Desktop;
+using Quorvane.App.Hosting;
+
+namespace Quorvane.App;
+
+/// <summary>Starts the game: in a window by default, without one with --headless.</summary>
+internal static class Program
+{
+    private static volatile bool _stopRequested;
+
+    private static int Main(string[] args)
+    {
+        if (!LaunchOptionsParser.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return ExitCodes.Usage;
+        }
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(LaunchOptions.Usage);
+            return ExitCodes.Ok;
+        }
+
+        // Ctrl+C and a polite kill end the run between frames, so the scene closes and the log is flushed.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+
+        var settings = GameHost.ReadSettings(options, out var problems);
+        var headless = settings.Headless;
+        if (headless && options.ScreenshotPath is not null)
+        {
+            Console.Error.WriteLine("--screenshot needs the window; it cannot be used with --headless.");
+            return ExitCodes.Usage;
+        }
+        if (!headless && DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return ExitCodes.NoDisplay;
+        }
+
+        if (headless)
+        {
+            var host = GameHost.Create(options, settings, problems, new HeadlessPlatform());
+            return HeadlessRun.Run(host, () => _stopRequested);
+        }
+        return DesktopApp.Run(options, settings, problems, () => _stopRequested);
+    }
+
+    private static void Stop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopRequested = true;
+    }
+}

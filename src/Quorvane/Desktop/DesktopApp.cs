@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using Quorvane.App.Hosting;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Settings;
+using Raylib_cs;
+
+namespace Quorvane.App.Desktop;
+
+/// <summary>
+/// The game in a window: draws at the display's refresh rate while physics keeps its fixed step, keeps the 9:16
+/// view letterboxed in any window shape, toggles borderless full screen on F11 and Alt+Enter, and closes cleanly.
+/// </summary>
+internal sealed class DesktopApp
+{
+    /// <summary>The longest frame the game is told about; a longer stall (a dragged window) is not caught up.</summary>
+    public const double MaxFrameDelta = 0.25;
+
+    private const string Title = "Quorvane";
+    private const int FallbackRefreshRate = 60;
+
+    private readonly GameHost _host;
+    private readonly DesktopVibration? _vibration;
+    private readonly DesktopInput _input = new();
+    private readonly FrameGuard _guard;
+    private readonly RunStats _stats = new();
+
+    private DesktopApp(GameHost host, DesktopVibration? vibration)
+    {
+        _host = host;
+        _vibration = vibration;
+        _guard = new FrameGuard(host.Log);
+    }
+
+    /// <summary>
+    /// Builds the game on a worker thread while the window opens, then runs frames until the player closes the
+    /// window, the game quits, --frames is reached or <paramref name="stop"/> says so; returns the exit code.
+    /// </summary>
+    /// <remarks>
+    /// The scene's first load runs on the worker; from the first frame on, the loop runs on this thread only.
+    /// Opening the window and loading the game each take a few hundred milliseconds, so side by side they halve the wait.
+    /// </remarks>
+    public static int Run(LaunchOptions options, GameSettings settings, MemoryLog problems, Func<bool> stop)
+    {
+        var platform = new DesktopPlatform();
+        var building = Task.Run(() => GameHost.Create(options, settings, problems, platform));
+        var fontFiles = Task.Run(() => (Regular: FontLocator.Find(bold: false), Bold: FontLocator.Find(bold: true)));
+        var warmUp = Task.Run(SvgWarmUp.Run);
+        var opened = OpenWindow(settings.Window.Width, settings.Window.Height, settings.Window.Fullscreen);
+        var host = building.GetAwaiter().GetResult();
+        if (!opened)
+        {
+            host.Log.Error("The game window could not be opened (no usable OpenGL display).");
+            host.Dispose();
+            return ExitCodes.NoDisplay;
+        }
+        warmUp.Wait();
+        var fonts = fontFiles.GetAwaiter().GetResult();
+        return new DesktopApp(host, platform.Vibration).Run(new FontLibrary(host.Log, fonts.Regular, fonts.Bold), stop);
+    }
+
+    /// <summary>Opens the window at the configured size, shrunk to fit a smaller screen.</summary>
+    public static bool OpenWindow(int width, int height, bool fullscreen)
+    {
+        // raylib's own lines stay off the console unless something failed; the game says what matters itself.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(90, 160);
+        var monitor = Raylib.GetCurrentMonitor();
+        var screenHeight = Raylib.GetMonitorHeight(monitor);
+        if (screenHeight > 0 && height > screenHeight * 0.9)
+        {
+            var fitted = (int)(screenHeight * 0.85);
+            Raylib.SetWindowSize(Math.Max(90, fitted * width / height), fitted);
+            Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - fitted * width / height) / 2), (screenHeight - fitted) / 2);
+        }
+        var hz = Raylib.GetMonitorRefreshRate(monitor);
+        Raylib.SetTargetFPS(hz > 0 ? hz : FallbackRefreshRate);
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        return true;
+    }
+
+    private int Run(FontLibrary fonts, Func<bool> stop)
+    {
+        var exitCode = ExitCodes.Ok;
+        using (var renderer = new FrameRenderer(_host, _vibration, fonts))
+        {
+            var frames = _host.Options.Frames;
+            var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            long frame = 0;
+            while (!Raylib.WindowShouldClose() && !_host.Loop.QuitRequested && !stop() && (frames is null || frame < frames))
+            {
+                frame++;
+                var view = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (!view.IsEmpty) _host.Loop.ScreenSize = view.Size;
+                var device = _input.Poll(view);
+                if (device.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
+                var scripted = _host.Options.Script.At(frame, view.Size / 2);
+                var input = _host.Services.Input;
+                DesktopInput.Apply(input, device, scripted);
+                _stats.Count(input.FireHeld, input.PointerHeld);
+                var delta = FrameDelta(frame, Raylib.GetFrameTime(), refreshRate);
+                _guard.Run((_host.Loop, delta), static s => s.Loop.Frame(s.delta));
+
+                Raylib.BeginDrawing();
+                renderer.Draw(view);
+                if (frame == frames && _host.Options.ScreenshotPath is { } path && !Screenshot.Save(view, path, _host.Log))
+                {
+                    exitCode = ExitCodes.Failed;
+                }
+                Raylib.EndDrawing();
+                if (frame == 1) ReportFirstFrame();
+            }
+        }
+
+        Console.Out.WriteLine(RunSummary.Format(_host, _stats));
+        if (exitCode == ExitCodes.Ok && _host.Problem is not null) exitCode = ExitCodes.NoScene;
+        // The scene ends and the store closes while the window is still open, so nothing waits on a dead context.
+        _host.Dispose();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    /// <summary>
+    /// The game time of frame <paramref name="frame"/> (from 1) given raylib's measure of the frame before: none for the
+    /// first, one display refresh for the second (the first one's time was start-up work), then the measure capped at
+    /// <see cref="MaxFrameDelta"/>.
+    /// </summary>
+    public static double FrameDelta(long frame, double measured, int refreshRate)
+    {
+        if (frame <= 1) return 0.0;
+        if (frame == 2) return 1.0 / (refreshRate > 0 ? refreshRate : FallbackRefreshRate);
+        return double.IsFinite(measured) ? Math.Clamp(measured, 0.0, MaxFrameDelta) : 0.0;
+    }
+
+    private void ReportFirstFrame()
+    {
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        _host.Log.Info($"First frame shown {sinceStart.TotalMilliseconds:0} ms after the process started.");
+    }
+}

@@ -1,0 +1,21 @@
+using Quorvane.App.Hosting;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Platform;
+using Quorvane.Engine.Settings;
+using Quorvane.Engine.Vibration;
+
+namespace Quorvane.App.Desktop;
+
+/// <summary>Sound through raylib and vibration as a gamepad rumble or a jolt of the view.</summary>
+internal sealed class DesktopPlatform : IHostPlatform
+{
+    /// <summary>The vibration made for the window, so the renderer can jolt the view.</summary>
+    public DesktopVibration Vibration { get; } = new();
+
+    /// <inheritdoc />
+    public IAudio CreateAudio(GameSettings settings, ILog log, string contentRoot) =>
+        new RaylibAudio(Path.Combine(contentRoot, "Sounds"), settings.Volume, log);
+
+    /// <inheritdoc />
+    public IVibration CreateVibration() => Vibration;
+}

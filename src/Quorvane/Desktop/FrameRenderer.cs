@@ -1,0 +1,84 @@
+using Quorvane.App.Hosting;
+using Quorvane.Engine.UI;
+using Raylib_cs;
+
+namespace Quorvane.App.Desktop;
+
+/// <summary>Draws one frame of the game into the window: black bars, the camera's background, the world, the UI, the test banner and any message.</summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private readonly GameHost _host;
+    private readonly DesktopVibration? _vibration;
+    private readonly SpriteTextures _textures;
+    private readonly FontLibrary _fonts;
+    private readonly WorldRenderer _world;
+    private readonly UiRenderer _ui;
+    private readonly Overlay _overlay;
+    private readonly Scissor _scissor = new();
+
+    /// <summary>Makes the renderers, taking over <paramref name="fonts"/>; must run after the window is open.</summary>
+    public FrameRenderer(GameHost host, DesktopVibration? vibration, FontLibrary fonts)
+    {
+        _host = host;
+        _vibration = vibration;
+        _textures = new SpriteTextures(host.Log);
+        _fonts = fonts;
+        var text = new TextDrawer(_fonts);
+        _world = new WorldRenderer(_textures);
+        _ui = new UiRenderer(_textures, text, host.Sprites.Slices);
+        _overlay = new Overlay(text);
+    }
+
+    /// <summary>The world renderer, for the camera it found and what it drew.</summary>
+    public WorldRenderer World => _world;
+
+    /// <summary>Widgets drawn in the last frame.</summary>
+    public int UiDrawn => _ui.Drawn;
+
+    /// <summary>Sprites rasterized so far.</summary>
+    public SpriteTextures Textures => _textures;
+
+    /// <summary>
+    /// Draws the current state of the loop; call between BeginDrawing and EndDrawing. A frame that meets sprites
+    /// without textures rasterizes them all at once, side by side, and draws itself again.
+    /// </summary>
+    public void Draw(Viewport view)
+    {
+        _textures.Deferring = true;
+        DrawOnce(view);
+        _textures.Deferring = false;
+        if (_textures.MakeWanted() > 0) DrawOnce(view);
+    }
+
+    private void DrawOnce(Viewport view)
+    {
+        // Black everywhere first: what the view does not cover are the bars.
+        Raylib.ClearBackground(Color.Black);
+        if (view.IsEmpty) return;
+        var scene = _host.Loop.Scene;
+        var offset = _vibration?.JoltOffset() ?? default;
+        var now = scene?.Time.Total ?? 0;
+        var viewRect = new UiRect(view.X, view.Y, view.Width, view.Height);
+        if (scene is not null) _world.Collect(scene, _host.Loop.Interpolation);
+
+        _scissor.Set(viewRect);
+        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, WorldRenderer.ToRaylib(_world.Background));
+        _world.Draw(view, offset, now);
+        if (scene is not null)
+        {
+            var worldPpu = _world.Camera is { OrthographicSize: > 0 } camera ? view.Height / (camera.OrthographicSize * 2f) : 0f;
+            _ui.Draw(scene, view, offset, worldPpu, now, _scissor);
+        }
+        _scissor.Set(viewRect);
+        _overlay.DrawBanner(_host.Services.Ads, view);
+        if (_host.Problem is { } problem) _overlay.DrawMessage(problem, view);
+        _scissor.Clear();
+    }
+
+    /// <summary>Frees textures and fonts; must run before the window closes.</summary>
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Quorvane.App.Desktop;
+
+/// <summary>Draws wrapped, aligned text in a rectangle of screen pixels with the game's fonts, allocating nothing per frame.</summary>
+internal sealed class TextDrawer(FontLibrary fonts)
+{
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.2f;
+
+    private readonly List<TextLine> _lines = [];
+
+    /// <summary>
+    /// Draws <paramref name="text"/> inside <paramref name="box"/>: <paramref name="alignX"/> 0 left, 0.5 centre, 1 right;
+    /// <paramref name="alignFromTop"/> 0 top, 0.5 middle, 1 bottom. Returns the end of the last line (for a caret).
+    /// </summary>
+    public Vector2 Draw(string text, Rectangle box, float pixelSize, bool bold, bool wrap, float alignX, float alignFromTop, Color color)
+    {
+        if (!(pixelSize > 0.5f)) return new Vector2(box.X, box.Y);
+        var (font, size) = fonts.Get(bold, pixelSize);
+        var advance = new FontAdvance(font, size);
+        TextLayout.Lines(text, wrap, box.Width, advance, _lines);
+        var lineHeight = size * LineSpacing;
+        var y = box.Y + (box.Height - lineHeight * _lines.Count) * alignFromTop + (lineHeight - size) / 2;
+        var end = new Vector2(box.X + box.Width * alignX, y);
+        foreach (var line in _lines)
+        {
+            var x = box.X + (box.Width - line.Width) * alignX;
+            // Whole pixels keep the glyphs sharp.
+            var pen = new Vector2(MathF.Round(x), MathF.Round(y));
+            for (var i = line.Start; i < line.Start + line.Length;)
+            {
+                Rune.DecodeFromUtf16(text.AsSpan(i, line.Start + line.Length - i), out var rune, out var used);
+                i += Math.Max(1, used);
+                if (rune.Value != ' ' && color.A > 0) Raylib.DrawTextCodepoint(font, rune.Value, pen, size, color);
+                pen.X += advance.Advance(rune.Value);
+            }
+            end = new Vector2(pen.X, pen.Y);
+            y += lineHeight;
+        }
+        return end;
+    }
+
+    /// <summary>Glyph advances of a raylib font at a size; the built-in bitmap font gets raylib's own letter spacing.</summary>
+    private readonly unsafe struct FontAdvance(Font font, float size) : IGlyphAdvance
+    {
+        private readonly float _scale = font.BaseSize > 0 ? size / font.BaseSize : 1f;
+        private readonly float _spacing = font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? size / 10f : 0f;
+
+        public float Advance(int codepoint)
+        {
+            var index = Raylib.GetGlyphIndex(font, codepoint);
+            var glyph = font.Glyphs[index];
+            var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
+            return advance * _scale + _spacing;
+        }
+    }
+}

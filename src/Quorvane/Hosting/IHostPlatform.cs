@@ -1,0 +1,16 @@
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Platform;
+using Quorvane.Engine.Settings;
+using Quorvane.Engine.Vibration;
+
+namespace Quorvane.App.Hosting;
+
+/// <summary>The parts of the services that differ between the window and headless runs.</summary>
+internal interface IHostPlatform
+{
+    /// <summary>The sound output, with the game's sounds read from the content folder.</summary>
+    IAudio CreateAudio(GameSettings settings, ILog log, string contentRoot);
+
+    /// <summary>Device vibration.</summary>
+    IVibration CreateVibration();
+}

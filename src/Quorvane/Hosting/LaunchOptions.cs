@@ -1,0 +1,46 @@
+namespace Quorvane.App.Hosting;
+
+/// <summary>The desktop app's own command-line options; every other argument is a game setting.</summary>
+internal sealed record LaunchOptions
+{
+    /// <summary>The scene the game opens on.</summary>
+    public const string DefaultScene = "Quorvane";
+
+    /// <summary>Stop after this many frames; null runs until the game or the player quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save a PNG of the game view of the last frame here (needs <see cref="Frames"/>).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Start a run with the first gun at once, for the game to read.</summary>
+    public bool StartRun { get; init; }
+
+    /// <summary>Input injected by frame number (tests).</summary>
+    public InputScript Script { get; init; } = InputScript.Empty;
+
+    /// <summary>The content folder; null means "content" beside the executable.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>The scene to open.</summary>
+    public string Scene { get; init; } = DefaultScene;
+
+    /// <summary>Print the usage and stop.</summary>
+    public bool ShowHelp { get; init; }
+
+    /// <summary>The arguments left for the game's settings (--headless, --seed 7, --Window:Width=720...).</summary>
+    public IReadOnlyList<string> SettingArgs { get; init; } = [];
+
+    /// <summary>The usage text.</summary>
+    public const string Usage = """
+        Usage: Quorvane [options] [settings]
+          --headless           run the same game without a window
+          --frames N           stop after N frames
+          --seed S             fix the random source
+          --screenshot PATH    save a PNG of the game view of the last frame (with --frames)
+          --start-run          start a run with the first gun at once
+          --content PATH       read the game's content from another folder
+          --scene NAME         open another scene than "Quorvane"
+          --script STEPS       inject input by frame, e.g. "hold-fire:30-120; tap-pointer:10@270,480"
+          --Name=value         any other game setting, e.g. --Volume=0.5 --Window:Width=720
+        """;
+}

@@ -1,0 +1,92 @@
+using System.Net;
+using System.Net.Sockets;
+using Quorvane.Engine.Content;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Settings;
+using Quorvane.Game.Run;
+using Quorvane.Leaderboard.Embedded;
+
+namespace Quorvane.App.Hosting;
+
+/// <summary>
+/// Points the game's leaderboard requests at a hosted service when one is configured, or else at a leaderboard
+/// service started inside the game on a loopback port, with its own SQLite file beside the saves. The embedded
+/// service starts in the background; requests sent before it listens wait for it (see <see cref="Ready"/>).
+/// </summary>
+internal sealed class LeaderboardConnection : IDisposable
+{
+    private readonly Task<EmbeddedLeaderboardHandle>? _embedded;
+
+    private LeaderboardConnection(string boardUrl, string probeUrl, Task ready, Task<EmbeddedLeaderboardHandle>? embedded)
+    {
+        BoardUrl = boardUrl;
+        ProbeUrl = probeUrl;
+        Ready = ready;
+        _embedded = embedded;
+    }
+
+    /// <summary>The base URL the game's requests go to, ending in "/lb/".</summary>
+    public string BoardUrl { get; }
+
+    /// <summary>The connectivity probe's URL.</summary>
+    public string ProbeUrl { get; }
+
+    /// <summary>Completes when requests can be answered (at once for a hosted service).</summary>
+    public Task Ready { get; }
+
+    /// <summary>Decides where the leaderboard lives and, for the embedded one, starts it.</summary>
+    public static LeaderboardConnection Open(GameSettings settings, IResources resources, ILog log)
+    {
+        if (settings.Web.LeaderboardUrl.Length > 0)
+        {
+            var probe = settings.Web.ProbeUrl.Length > 0 ? settings.Web.ProbeUrl : settings.Web.LeaderboardUrl;
+            return new LeaderboardConnection(settings.Web.LeaderboardUrl, probe, Task.CompletedTask, null);
+        }
+        var record = resources.Load<Dravel_Data>("Data/Data") ?? new Dravel_Data();
+        var port = FreeLoopbackPort();
+        var options = new EmbeddedLeaderboardOptions
+        {
+            SqlitePath = Path.Combine(Path.GetDirectoryName(settings.ResolvedStorePath) ?? ".", "leaderboard.db"),
+            ReadCode = record.lead.publicCode,
+            WriteCode = record.lead.privateCode,
+            Port = port,
+        };
+        var started = Task.Run(() => EmbeddedLeaderboard.StartAsync(options, CancellationToken.None));
+        _ = started.ContinueWith(
+            t => log.Warning($"The built-in leaderboard did not start: {t.Exception?.GetBaseException().Message}"),
+            TaskContinuationOptions.OnlyOnFaulted);
+        var baseUrl = $"http://127.0.0.1:{port}/";
+        var probeUrl = settings.Web.ProbeUrl.Length > 0 ? settings.Web.ProbeUrl : baseUrl + "health";
+        return new LeaderboardConnection(baseUrl + "lb/", probeUrl, started, started);
+    }
+
+    /// <summary>Hands the URLs to the game's run control, which builds its requests from them.</summary>
+    public void Apply()
+    {
+        Coroutines.webURL = BoardUrl;
+        Coroutines.probeURL = ProbeUrl;
+    }
+
+    /// <summary>Stops the embedded service, if it started.</summary>
+    public void Dispose()
+    {
+        if (_embedded is null) return;
+        try
+        {
+            if (_embedded.Wait(TimeSpan.FromSeconds(5))) _embedded.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            // It never started; the warning was logged then.
+        }
+    }
+
+    private static int FreeLoopbackPort()
+    {
+        // The port is free now; the service binds it a moment later. On loopback the race is harmless, and a lost
+        // race only means a logged warning and a leaderboard that reports no connection.
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}

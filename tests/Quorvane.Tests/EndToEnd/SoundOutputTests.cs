@@ -1,0 +1,70 @@
+using Quorvane.App.Hosting;
+using Quorvane.Tests.Support;
+
+namespace Quorvane.Tests.EndToEnd;
+
+/// <summary>The window's sounds reach a real sound server, at the volume the settings give, and without one the game runs silent.</summary>
+public sealed class SoundOutputTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+    private readonly TempFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    private AppRun Play(bool xvfb, string? server, string? alsaConfig = null, params string[] settings)
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["QUORVANE_StorePath"] = _temp.File("preferences.db"),
+            ["QUORVANE_LogFile"] = _temp.File("quorvane.log"),
+            ["PULSE_SERVER"] = server,
+        };
+        if (alsaConfig is not null) env["ALSA_CONFIG_PATH"] = alsaConfig;
+        // Two taps on the scene's touch area, each playing a quarter second of a 440 Hz tone.
+        string[] args = ["--frames", "110", "--script", "tap-pointer:40; tap-pointer:80", "--content", TestHosts.FixtureContent, "--scene", "Falling", .. settings];
+        var run = AppProcess.Run(args, env, Limit, xvfb);
+        Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
+        Assert.Equal("2", run.Summary["sounds"]);
+        return run;
+    }
+
+    private static int Peak(short[] samples) => samples.Length == 0 ? 0 : samples.Max(s => Math.Abs((int)s));
+
+    [Fact]
+    public void Sounds_play_through_the_sound_server_and_the_volume_setting_silences_them()
+    {
+        var (xvfb, noDisplay) = AppProcess.Display();
+        var missing = noDisplay ?? NullSinkServer.Missing();
+        if (missing is not null)
+        {
+            if (AppProcess.InCi) Assert.Fail(missing);
+            Assert.Skip(missing);
+        }
+        using var server = NullSinkServer.Start(_temp.Path);
+
+        AppRun? loudRun = null;
+        var loud = server.Record(() => loudRun = Play(xvfb, server.Address));
+        var muted = server.Record(() => Play(xvfb, server.Address, settings: "--Volume=0"));
+
+        Assert.DoesNotContain("runs silent", loudRun!.StdOut);
+        Assert.True(Peak(loud) > 5000, $"the tone should be loud in the recording, its peak is {Peak(loud)} of {loud.Length} samples");
+        Assert.True(Peak(muted) < 100, $"with the volume at 0 nothing should be heard, the peak is {Peak(muted)}");
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_game_says_so_once_and_plays_on()
+    {
+        var (xvfb, missing) = AppProcess.Display();
+        if (missing is not null)
+        {
+            if (AppProcess.InCi) Assert.Fail(missing);
+            Assert.Skip(missing);
+        }
+
+        // A sound server address where nothing listens, and an ALSA set-up with no devices in it, even on a machine with a sound card.
+        var run = Play(xvfb, "unix:" + _temp.File("nobody-listens"), _temp.Write("alsa.conf", ""));
+
+        Assert.Single(run.StdOut.Split('\n'), l => l.Contains("runs silent", StringComparison.Ordinal));
+        Assert.DoesNotContain("ALSA lib", run.StdErr);
+    }
+}

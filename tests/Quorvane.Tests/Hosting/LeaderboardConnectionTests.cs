@@ -1,0 +1,61 @@
+using Quorvane.App.Hosting;
+using Quorvane.Engine.Content;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Settings;
+using Quorvane.Engine.Web;
+using Quorvane.Game.Run;
+using Quorvane.Tests.Support;
+
+namespace Quorvane.Tests.Hosting;
+
+[Collection("Leaderboard URLs")]
+public sealed class LeaderboardConnectionTests
+{
+    private static ContentResources GameContent() =>
+        new(Path.Combine(AppContext.BaseDirectory, "content"), new TypeCatalog(typeof(Gun).Assembly));
+
+    [Fact]
+    public void Without_a_hosted_service_the_game_starts_its_own_and_its_requests_wait_for_it()
+    {
+        using var folder = new TempFolder();
+        var settings = new GameSettings { StorePath = folder.File("prefs.db") };
+        var log = new MemoryLog();
+        var record = GameContent().Load<Dravel_Data>("Data/Data")!;
+        using var connection = LeaderboardConnection.Open(settings, GameContent(), log);
+        using var web = new HttpWebClient(TimeSpan.FromSeconds(10), connection.Ready);
+
+        // Sent at once, before the service listens: the probe waits instead of failing.
+        var probe = web.Get(connection.ProbeUrl);
+        var upload = web.Get(connection.BoardUrl + record.lead.privateCode + "/add/Ann+Lee/42");
+        Assert.True(Wait(probe).Succeeded, probe.Error);
+        Assert.True(Wait(upload).Succeeded, upload.Error);
+        var table = Wait(web.Get(connection.BoardUrl + record.lead.publicCode + "/pipe/"));
+        Assert.StartsWith("Ann Lee|42|", table.Text);
+        Assert.True(File.Exists(folder.File("leaderboard.db")));
+        Assert.StartsWith("http://127.0.0.1:", connection.BoardUrl);
+        Assert.EndsWith("/lb/", connection.BoardUrl);
+
+        var refused = Wait(web.Get(connection.BoardUrl + "wrong-code/add/Ann/43"));
+        Assert.Equal(403, refused.StatusCode);
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains(record.lead.privateCode));
+    }
+
+    [Fact]
+    public void A_hosted_service_is_used_as_configured_and_nothing_is_started()
+    {
+        var settings = new GameSettings { Web = new WebSettings { LeaderboardUrl = "https://scores.example/lb/", ProbeUrl = "https://example.org/" } };
+        using var connection = LeaderboardConnection.Open(settings, GameContent(), new MemoryLog());
+        connection.Apply();
+        Assert.Equal("https://scores.example/lb/", Coroutines.webURL);
+        Assert.Equal("https://example.org/", Coroutines.probeURL);
+        Assert.True(connection.Ready.IsCompleted);
+    }
+
+    private static WebRequest Wait(WebRequest request)
+    {
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (!request.IsDone && DateTime.UtcNow < until) Thread.Sleep(10);
+        Assert.True(request.IsDone, "the request did not finish in time");
+        return request;
+    }
+}
