@@ -1,4 +1,5 @@
 using System.Reflection;
+using Quorvane.Art;
 using Quorvane.Engine.Ads;
 using Quorvane.Engine.Content;
 using Quorvane.Engine.Logging;
@@ -168,9 +169,8 @@ internal sealed class GameHost : IDisposable
         var resources = new ContentResources(root, new TypeCatalog(GameAssembly()));
         resources.RegisterExtension(".svg", sprites.Load);
         resources.Ignore(SpriteResourceLoader.ManifestFileName);
-        // Sounds are synthesized from their recipes by the audio backend; as resources they are known by name only.
-        resources.RegisterFolder("Sounds", (file, _) => Path.GetFileNameWithoutExtension(file));
-        return resources;
+        // The audio backend synthesizes the sounds itself; as content the recipes are checked like any other file.
+        return SoundContent.Register(resources);
     }
 
     private static Assembly GameAssembly() => Assembly.Load(new AssemblyName("Quorvane.Game"));

@@ -1,13 +1,20 @@
+using Quorvane.Art;
 using Quorvane.Engine.Content;
+using Quorvane.Engine.Logging;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Tests.Content;
 
-/// <summary>The game's shipped content, as the app loads it.</summary>
+/// <summary>The game's shipped content, loaded with the same sprite and sound rules as the app.</summary>
 public static class GameContent
 {
     public static string Root => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static ContentResources Load() =>
-        StandardContent.Register(new ContentResources(Root, new TypeCatalog(typeof(Gun).Assembly)));
+    public static ContentResources Load(ILog? log = null)
+    {
+        var resources = new ContentResources(Root, new TypeCatalog(typeof(Gun).Assembly));
+        resources.RegisterExtension(".svg", new SpriteResourceLoader(Root, log ?? new MemoryLog()).Load);
+        resources.Ignore(SpriteResourceLoader.ManifestFileName);
+        return SoundContent.Register(resources);
+    }
 }

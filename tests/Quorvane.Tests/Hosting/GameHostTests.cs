@@ -122,13 +122,16 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
-    public void The_games_sounds_are_resources_known_by_name()
+    public void The_games_sounds_are_resources_checked_as_recipes()
     {
-        _temp.Write("content/Sounds/coin.json", """{ "layers": [] }""");
+        _temp.Write("content/Sounds/coin.json", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Sounds", "coin.json")));
+        _temp.Write("content/Sounds/broken.json", """{ "layers": [] }""");
         _temp.Write("content/Scenes/Empty.json", """{ "$type": "Scene", "nodes": [] }""");
         using var host = TestHosts.Create(_temp, _log, content: _temp.File("content"), scene: "Empty");
 
         Assert.Null(host.Problem);
-        Assert.Equal("coin", host.Resources.Load<string>("Sounds/coin"));
+        Assert.NotNull(host.Resources.Load<Quorvane.Engine.Audio.SoundRecipe>("Sounds/coin"));
+        var error = Assert.Throws<Quorvane.Engine.Content.ContentException>(() => host.Resources.Load<object>("Sounds/broken"));
+        Assert.Contains("Sounds/broken.json", error.Message);
     }
 }

@@ -1,4 +1,4 @@
-using Quorvane.App.Hosting;
+using Quorvane.Art;
 using Quorvane.Engine.Content;
 using Quorvane.Engine.Logging;
 using Quorvane.Tests.Support;

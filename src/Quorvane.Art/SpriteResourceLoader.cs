@@ -1,15 +1,16 @@
-using Quorvane.Art;
 using Quorvane.Engine.Content;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Rendering;
 
-namespace Quorvane.App.Hosting;
+namespace Quorvane.Art;
 
 /// <summary>
 /// Loads "Sprites/coin" as a <see cref="Sprite"/> whose world size comes from the sprites.json beside the SVG file.
 /// Pixels are made later by the window at the size the view needs, so loading reads no SVG when the manifest lists it.
 /// </summary>
-internal sealed class SpriteResourceLoader(string contentRoot, ILog log)
+/// <param name="contentRoot">The content folder, for file names in messages.</param>
+/// <param name="log">Where a missing manifest entry or a broken manifest is reported.</param>
+public sealed class SpriteResourceLoader(string contentRoot, ILog log)
 {
     /// <summary>The manifest's file name, looked for in each sprite folder.</summary>
     public const string ManifestFileName = "sprites.json";
