@@ -7,11 +7,11 @@ internal static class BrokenStoreFile
 {
     private static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
 
-    /// <summary>Renames <paramref name="path"/> to "&lt;path&gt;.broken-&lt;UTC time&gt;" (plus "-2", "-3"... if taken); returns the new path.</summary>
+    /// <summary>Renames <paramref name="path"/> to "&lt;path&gt;.corrupt-&lt;UTC time&gt;" (plus "-2", "-3"... if taken); returns the new path.</summary>
     public static string MoveAside(string path, TimeProvider clock)
     {
         var stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = FreeName(path + ".broken-" + stamp);
+        var target = FreeName(path + ".corrupt-" + stamp);
         try
         {
             // Side files first: a stale write-ahead log left beside the fresh store would be replayed into it.
@@ -39,7 +39,7 @@ internal static class BrokenStoreFile
         {
             if (n > 1000)
             {
-                throw new PreferenceStoreException($"Too many broken preference stores named '{candidate}*'; clean them up.");
+                throw new PreferenceStoreException($"Too many corrupt preference stores named '{candidate}*'; clean them up.");
             }
 
             name = candidate + "-" + n.ToString(CultureInfo.InvariantCulture);

@@ -9,9 +9,20 @@ public static class PreferencePaths
     /// <summary>The file name of the preference store.</summary>
     public const string StoreFileName = "preferences.db";
 
-    /// <summary>The game's data folder: $XDG_DATA_HOME/Quorvane or ~/.local/share/Quorvane on Linux, the app-data folder elsewhere.</summary>
-    public static string DataFolder()
+    /// <summary>The variable that moves the data folder (saves, logs, the embedded leaderboard's scores) anywhere.</summary>
+    public const string DataDirVariable = "QUORVANE_DATA_DIR";
+
+    /// <summary>The game's data folder: $QUORVANE_DATA_DIR when set, else $XDG_DATA_HOME/Quorvane or ~/.local/share/Quorvane on Linux, the app-data folder elsewhere.</summary>
+    public static string DataFolder() => DataFolder(Environment.GetEnvironmentVariable);
+
+    internal static string DataFolder(Func<string, string?> environment)
     {
+        var overridden = environment(DataDirVariable);
+        if (!string.IsNullOrWhiteSpace(overridden))
+        {
+            return Path.GetFullPath(ExpandHome(overridden, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
+        }
+
         if (OperatingSystem.IsWindows())
         {
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
@@ -22,7 +33,7 @@ public static class PreferencePaths
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", AppFolderName);
         }
 
-        return XdgDataFolder(Environment.GetEnvironmentVariable, Path.Combine(AppContext.BaseDirectory, "data"));
+        return XdgDataFolder(environment, Path.Combine(AppContext.BaseDirectory, "data"));
     }
 
     /// <summary>The default path of the preference store, inside <see cref="DataFolder"/>.</summary>

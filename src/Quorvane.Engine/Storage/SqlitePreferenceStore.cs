@@ -54,7 +54,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>
     /// Opens the store at <paramref name="path"/>, creating the file and its folder when missing. A file that is not a
-    /// usable store is moved aside to "&lt;name&gt;.broken-&lt;UTC time&gt;" with a warning and a fresh store begins.
+    /// usable store is moved aside to "&lt;name&gt;.corrupt-&lt;UTC time&gt;" with a warning and a fresh store begins.
     /// </summary>
     /// <exception cref="PreferenceStoreException">The file or its folder cannot be opened or created at all.</exception>
     public static SqlitePreferenceStore Open(string path, ILog log, TimeProvider? clock = null) =>

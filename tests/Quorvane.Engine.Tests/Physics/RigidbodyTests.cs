@@ -259,6 +259,32 @@ public class RigidbodyTests
         Assert.Equal(1f, rb.Mass);
     }
 
+    [Theory]
+    [InlineData("velocity")]
+    [InlineData("force")]
+    [InlineData("torque")]
+    [InlineData("node position")]
+    public void A_value_that_is_not_a_finite_number_is_refused_with_a_warning_and_the_body_moves_on(string what)
+    {
+        var (scene, rb) = OneBody(gravityScale: 0f, extra: n => Box(n, 0.6f, 0.2f));
+        rb.Velocity = new Vector2(1f, 0f);
+        scene.Steps(1);
+        switch (what)
+        {
+            case "velocity": rb.Velocity = new Vector2(float.NaN, 0f); break;
+            case "force": rb.AddForce(new Vector2(float.PositiveInfinity, 0f)); break;
+            case "torque": rb.AddTorque(float.NaN, ForceMode.Impulse); break;
+            case "node position": rb.Node.Position = new Vector3(float.NaN, 0f, 0f); break;
+        }
+        scene.Steps(2);
+
+        Assert.Contains(scene.World.Log.Lines, l => l.Message.Contains("not a finite number"));
+        Assert.Equal(new Vector2(1f, 0f), rb.Velocity);
+        Assert.Equal(0f, rb.AngularVelocity);
+        Assert.Equal(1f + 3f * Dt, rb.Position.X, 1e-5f);
+        Assert.Equal(rb.Position.X, rb.Node.Position.X, 1e-5f);
+    }
+
     [Fact]
     public void A_gravity_scale_other_than_zero_or_one_is_reported_and_acts_as_one()
     {

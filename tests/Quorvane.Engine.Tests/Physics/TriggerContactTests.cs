@@ -179,6 +179,25 @@ public class TriggerContactTests
     }
 
     [Fact]
+    public void A_child_collider_that_does_not_report_to_its_body_is_heard_only_on_its_own_node()
+    {
+        var journal = new List<string>();
+        var scene = new PhysicsScene(() =>
+        {
+            var copy = Body("Copy", Vector2.Zero, out _, tag: "GunUI");
+            Box(copy, 0.2f, 0.2f);
+            Log(copy, journal);
+            var marker = new Node("Marker") { Tag = "BulletPlace", LocalPosition = new Vector3(0.5f, 0f, 0f) };
+            Box(marker, 0.1f, 0.1f).ReportsToBody = false;
+            marker.SetParent(copy);
+            Log(marker, journal);
+            return [copy, Sensor("Coin", new Vector2(0.5f, 0f), 0.2f, 0.2f)];
+        });
+        scene.Steps(2);
+        Assert.Equal(["Marker began Coin/Coin"], journal);
+    }
+
+    [Fact]
     public void A_child_collider_moved_or_scaled_on_its_body_keeps_its_contact_without_false_ends_and_leaves_when_moved_out()
     {
         var journal = new List<string>();

@@ -47,4 +47,13 @@ public sealed class PreferencePathsTests
         Assert.Equal("/x/log.txt", PreferencePaths.Resolve(null, "/x/log.txt"));
         Assert.Equal(Path.GetFullPath("saves/p.db"), PreferencePaths.Resolve("saves/p.db"));
     }
+
+    [Fact]
+    public void QUORVANE_DATA_DIR_moves_the_data_folder_and_so_the_store()
+    {
+        var environment = new Dictionary<string, string?> { ["QUORVANE_DATA_DIR"] = "/srv/quorvane", ["XDG_DATA_HOME"] = "/xdg", ["HOME"] = "/home/ann" };
+        Assert.Equal("/srv/quorvane", PreferencePaths.DataFolder(name => environment.GetValueOrDefault(name)));
+        environment["QUORVANE_DATA_DIR"] = "";
+        Assert.NotEqual("/srv/quorvane", PreferencePaths.DataFolder(name => environment.GetValueOrDefault(name)));
+    }
 }

@@ -79,7 +79,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             store.SetInt("Coins", 5);
         }
 
-        var aside = StorePath + ".broken-" + Stamp;
+        var aside = StorePath + ".corrupt-" + Stamp;
         Assert.Equal(original, File.ReadAllBytes(aside));
         var warning = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
@@ -100,7 +100,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         File.WriteAllText(StorePath + "-wal", "its write-ahead log");
         Open().Dispose();
 
-        var first = StorePath + ".broken-" + Stamp;
+        var first = StorePath + ".corrupt-" + Stamp;
         var second = first + "-2";
         Assert.Equal("first broken file", File.ReadAllText(first));
         Assert.Equal("second broken file", File.ReadAllText(second));
@@ -130,7 +130,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         var warning = Assert.Single(_log.Messages(LogLevel.Warning));
         Assert.All(["'TextAsInt'", "'TooBig'", "'NoSuchKind'"], key => Assert.Contains(key, warning, StringComparison.Ordinal));
         Assert.DoesNotContain("'Coins'", warning, StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFiles(_dir.Path, "*.broken-*"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
     }
 
     [Fact]
@@ -242,7 +242,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Single(_log.Messages(LogLevel.Error));
         Assert.Empty(_log.Messages(LogLevel.Warning));
         Assert.Equal(original, File.ReadAllBytes(StorePath));
-        Assert.Empty(Directory.GetFiles(_dir.Path, "*.broken-*"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
     }
 
     private static bool CanWriteIn(string folder)
