@@ -50,3 +50,15 @@ public class TestRecord
     public Codes codes = new();
     public int[] levels = [];
 }
+
+public class FrameCounter : Behaviour, Quorvane.Engine.Scene.IUpdate
+{
+    public static int totalFrames;
+    public int frames;
+
+    public void OnUpdate(in Quorvane.Engine.Loop.FrameTime time)
+    {
+        frames++;
+        totalFrames++;
+    }
+}
