@@ -1,97 +1,90 @@
 namespace Quorvane.Engine.Ads;
 
 /// <summary>
-/// A stand-in ad SDK: a requested banner shows after a load delay, measured on the given clock so that tests
-/// control it; it records every call so that tests can check what the game passed and in which order.
+/// A stand-in ad network for the desktop and tests: a loaded banner shows after a short delay (the desktop draws
+/// it as a labelled test banner), and every call is recorded in order.
 /// </summary>
 public sealed class TestAdService(TimeProvider? clock = null, TimeSpan? loadDelay = null) : IAdService
 {
-    /// <summary>The load delay when none is given.</summary>
+    /// <summary>How long a banner takes to load unless told otherwise.</summary>
     public static readonly TimeSpan DefaultLoadDelay = TimeSpan.FromSeconds(1);
 
     private readonly TimeProvider _clock = clock ?? TimeProvider.System;
     private readonly TimeSpan _loadDelay = loadDelay ?? DefaultLoadDelay;
     private readonly List<string> _calls = [];
-    private DateTimeOffset _loadsAt;
-    private bool _requested;
-    private bool _hidden;
+    private readonly List<BannerView> _views = [];
 
-    /// <summary>Every call in order, such as "Initialize(app)", "RequestBanner(unit, Top)", "HideBanner()", "DestroyBanner()".</summary>
+    /// <summary>Every call so far, oldest first, such as "Load(unit-1)".</summary>
     public IReadOnlyList<string> Calls => _calls;
 
-    /// <summary>The identifier of the last initialisation, or null before it.</summary>
+    /// <summary>The app identifier given at initialisation.</summary>
     public string? AppId { get; private set; }
 
-    /// <summary>The unit of the current banner, or null when there is none.</summary>
-    public string? AdUnitId { get; private set; }
-
-    /// <summary>The position of the current banner.</summary>
-    public BannerPosition Position { get; private set; }
-
-    /// <summary>Why the current banner failed, or null.</summary>
-    public string? FailureReason { get; private set; }
-
-    /// <inheritdoc/>
-    public BannerState BannerState
+    /// <summary>The banner views made and not destroyed, with their states brought up to date.</summary>
+    public IReadOnlyList<BannerView> Views
     {
         get
         {
-            if (!_requested)
+            var now = _clock.GetUtcNow();
+            foreach (var view in _views)
             {
-                return BannerState.None;
+                if (view.State == BannerState.Loading && now >= view.LoadsAt) view.State = BannerState.Shown;
             }
-
-            if (FailureReason is not null)
-            {
-                return BannerState.Failed;
-            }
-
-            if (_hidden)
-            {
-                return BannerState.Hidden;
-            }
-
-            return _clock.GetUtcNow() >= _loadsAt ? BannerState.Shown : BannerState.Loading;
+            return _views;
         }
     }
 
-    /// <inheritdoc/>
+    /// <summary>The banner on screen now, if any.</summary>
+    public BannerView? ShownBanner => Views.FirstOrDefault(v => v.State == BannerState.Shown);
+
+    /// <inheritdoc />
     public void Initialize(string appId)
     {
         _calls.Add($"Initialize({appId})");
         AppId = appId;
     }
 
-    /// <inheritdoc/>
-    public void RequestBanner(string adUnitId, BannerPosition position)
+    /// <inheritdoc />
+    public AdRequest BuildRequest()
     {
-        _calls.Add($"RequestBanner({adUnitId}, {position})");
-        _requested = true;
-        _hidden = false;
-        AdUnitId = adUnitId;
-        Position = position;
-        _loadsAt = _clock.GetUtcNow() + _loadDelay;
+        _calls.Add("BuildRequest()");
+        return new AdRequest();
+    }
 
+    /// <inheritdoc />
+    public BannerView CreateBannerView(string adUnitId, BannerSize size, BannerPosition position)
+    {
+        _calls.Add($"CreateBannerView({adUnitId}, {size}, {position})");
+        var view = new BannerView(adUnitId, size, position);
+        _views.Add(view);
+        return view;
+    }
+
+    /// <inheritdoc />
+    public void Load(BannerView view, AdRequest request)
+    {
+        _calls.Add($"Load({view.AdUnitId})");
+        if (!_views.Contains(view)) return;
         // The failures a real network reports for these mistakes, so that they show up in tests.
-        FailureReason = string.IsNullOrWhiteSpace(AppId) ? "the ad service was not initialised"
-            : string.IsNullOrWhiteSpace(adUnitId) ? "no ad unit id"
+        view.FailureReason = string.IsNullOrWhiteSpace(AppId) ? "the ad service was not initialised"
+            : string.IsNullOrWhiteSpace(view.AdUnitId) ? "no ad unit id"
             : null;
+        view.State = view.FailureReason is null ? BannerState.Loading : BannerState.Failed;
+        view.LoadsAt = _clock.GetUtcNow() + _loadDelay;
     }
 
-    /// <inheritdoc/>
-    public void HideBanner()
+    /// <inheritdoc />
+    public void Hide(BannerView view)
     {
-        _calls.Add("HideBanner()");
-        _hidden = _requested;
+        _calls.Add($"Hide({view.AdUnitId})");
+        if (_views.Contains(view) && view.State != BannerState.None) view.State = BannerState.Hidden;
     }
 
-    /// <inheritdoc/>
-    public void DestroyBanner()
+    /// <inheritdoc />
+    public void Destroy(BannerView view)
     {
-        _calls.Add("DestroyBanner()");
-        _requested = false;
-        _hidden = false;
-        AdUnitId = null;
-        FailureReason = null;
+        _calls.Add($"Destroy({view.AdUnitId})");
+        view.State = BannerState.None;
+        _views.Remove(view);
     }
 }

@@ -12,9 +12,9 @@ internal sealed class Overlay(TextDrawer text)
     /// <summary>Draws a labelled test banner when the ad stand-in shows one.</summary>
     public void DrawBanner(IAdService ads, Viewport view)
     {
-        if (ads is not TestAdService { BannerState: BannerState.Shown } test || view.IsEmpty) return;
+        if (ads is not TestAdService { ShownBanner: { } banner } || view.IsEmpty) return;
         var height = MathF.Round(view.Width * BannerAspect);
-        var y = test.Position == BannerPosition.Top ? view.Y : view.Y + view.Height - height;
+        var y = banner.Position == BannerPosition.Top ? view.Y : view.Y + view.Height - height;
         var box = new Rectangle(view.X, y, view.Width, height);
         Raylib.DrawRectangleRec(box, new Color(250, 250, 250, 235));
         Raylib.DrawRectangleLinesEx(box, MathF.Max(1f, height / 25f), new Color(60, 60, 60, 255));

@@ -8,43 +8,34 @@ public sealed class TestAdServiceTests
     private readonly ManualClock _clock = new();
 
     [Fact]
-    public void A_requested_banner_loads_after_the_delay_and_hides_and_goes_away_on_request()
+    public void A_loaded_banner_shows_after_the_delay_and_hides_and_goes_away_on_request_with_every_call_recorded()
     {
         var ads = new TestAdService(_clock, TimeSpan.FromSeconds(2));
-        Assert.Equal(BannerState.None, ads.BannerState);
-
         ads.Initialize("app-id");
-        ads.RequestBanner("unit-id", BannerPosition.Top);
-        Assert.Equal(BannerState.Loading, ads.BannerState);
+        var request = ads.BuildRequest();
+        var view = ads.CreateBannerView("unit-id", BannerSize.Banner, BannerPosition.Top);
+        Assert.Equal(BannerState.None, view.State);
+        Assert.Null(ads.ShownBanner);
 
+        ads.Load(view, request);
+        Assert.Equal(BannerState.Loading, ads.Views.Single().State);
         _clock.Advance(TimeSpan.FromSeconds(1.9));
-        Assert.Equal(BannerState.Loading, ads.BannerState);
+        Assert.Null(ads.ShownBanner);
         _clock.Advance(TimeSpan.FromSeconds(0.1));
-        Assert.Equal(BannerState.Shown, ads.BannerState);
+        Assert.Same(view, ads.ShownBanner);
 
-        ads.DestroyBanner();
-        Assert.Equal(BannerState.None, ads.BannerState);
-        ads.HideBanner();
-        Assert.Equal(BannerState.None, ads.BannerState);
+        ads.Hide(view);
+        Assert.Equal(BannerState.Hidden, view.State);
+        Assert.Null(ads.ShownBanner);
+        ads.Destroy(view);
+        Assert.Empty(ads.Views);
+        ads.Load(view, request);
+        _clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.Null(ads.ShownBanner);
 
-        Assert.Equal(["Initialize(app-id)", "RequestBanner(unit-id, Top)", "DestroyBanner()", "HideBanner()"], ads.Calls);
-    }
-
-    [Fact]
-    public void A_new_request_replaces_the_banner_and_loads_again_even_after_hiding()
-    {
-        var ads = new TestAdService(_clock, TimeSpan.FromSeconds(1));
-        ads.Initialize("app-id");
-        ads.RequestBanner("first", BannerPosition.Top);
-        _clock.Advance(TimeSpan.FromSeconds(1));
-        ads.HideBanner();
-        Assert.Equal(BannerState.Hidden, ads.BannerState);
-
-        ads.RequestBanner("second", BannerPosition.Bottom);
-
-        Assert.Equal((BannerState.Loading, "second", BannerPosition.Bottom), (ads.BannerState, ads.AdUnitId, ads.Position));
-        _clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal(BannerState.Shown, ads.BannerState);
+        Assert.Equal(
+            ["Initialize(app-id)", "BuildRequest()", "CreateBannerView(unit-id, Banner, Top)", "Load(unit-id)", "Hide(unit-id)", "Destroy(unit-id)", "Load(unit-id)"],
+            ads.Calls);
     }
 
     [Theory]
@@ -52,17 +43,14 @@ public sealed class TestAdServiceTests
     [InlineData("", "unit-id", "the ad service was not initialised")]
     [InlineData("app-id", "", "no ad unit id")]
     [InlineData("app-id", "  ", "no ad unit id")]
-    public void A_request_the_network_would_refuse_fails_with_a_reason(string? appId, string unitId, string reason)
+    public void A_load_the_network_would_refuse_fails_with_a_reason(string? appId, string unitId, string reason)
     {
         var ads = new TestAdService(_clock, TimeSpan.Zero);
-        if (appId is not null)
-        {
-            ads.Initialize(appId);
-        }
-
-        ads.RequestBanner(unitId, BannerPosition.Top);
+        if (appId is not null) ads.Initialize(appId);
+        var view = ads.CreateBannerView(unitId, BannerSize.Banner, BannerPosition.Top);
+        ads.Load(view, ads.BuildRequest());
         _clock.Advance(TimeSpan.FromSeconds(5));
-
-        Assert.Equal((BannerState.Failed, reason), (ads.BannerState, ads.FailureReason));
+        Assert.Equal((BannerState.Failed, reason), (ads.Views.Single().State, view.FailureReason));
+        Assert.Null(ads.ShownBanner);
     }
 }
