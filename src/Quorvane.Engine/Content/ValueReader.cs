@@ -68,7 +68,16 @@ internal sealed class ValueReader(ContentResources resources, string file)
             {
                 throw new ContentException(file, memberPath, $"{instance.GetType().Name} has no field named {prop.Name}");
             }
-            member.Set(instance, Read(prop.Value, member.Type, owner, memberPath));
+            var value = Read(prop.Value, member.Type, owner, memberPath);
+            try
+            {
+                member.Set(instance, value);
+            }
+            catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException is ArgumentException or InvalidOperationException)
+            {
+                // A component that refuses a value (a negative mass, a layer out of range) names the field here.
+                throw new ContentException(file, memberPath, ex.InnerException.Message);
+            }
         }
     }
 

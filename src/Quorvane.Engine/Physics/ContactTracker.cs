@@ -110,7 +110,7 @@ internal sealed class ContactTracker(TriggerDispatcher dispatch)
         if (bodyNode is not null && bodyNode != colliderNode) dispatch.Trigger(bodyNode, other, began);
     }
 
-    private static Node? BodyNodeOf(PhysicsCollider2D c) => c.Owner?.Node;
+    private static Node? BodyNodeOf(PhysicsCollider2D c) => c.ReportsToBody ? c.Owner?.Node : null;
 
     private void Release(ContactPair pair)
     {

@@ -39,6 +39,12 @@ public abstract class PhysicsCollider2D : Collider2D
         set { if (_followNode == value) return; _followNode = value; MarkShapeChanged(); }
     }
 
+    /// <summary>
+    /// For a collider on a child node of a body: whether the body's node hears of its contacts too (the default).
+    /// Switch it off for helper triggers such as muzzle markers, so the body's handlers hear only their own collider.
+    /// </summary>
+    public bool ReportsToBody { get; set; } = true;
+
     /// <summary>The body this collider is part of, or null when it has a hidden body of its own.</summary>
     public Rigidbody2D? AttachedRigidbody => Owner;
 

@@ -13,7 +13,7 @@ namespace Quorvane.Engine.Physics;
 /// dt by T / Inertia × dt. The body never sleeps unless <see cref="AllowSleep"/> is set, because a sleeping body
 /// misses every trigger contact.
 /// </remarks>
-public sealed class Rigidbody2D : Component
+public sealed partial class Rigidbody2D : Component
 {
     private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
     private float _mass = 1f;
@@ -116,14 +116,20 @@ public sealed class Rigidbody2D : Component
     public Vector2 Velocity
     {
         get => _body is null ? Vector2.Zero : PhysicsConvert.ToNumerics(_body.LinearVelocity);
-        set => EnsureBody().LinearVelocity = PhysicsConvert.ToAether(value);
+        set
+        {
+            if (Finite(value, nameof(Velocity))) EnsureBody().LinearVelocity = PhysicsConvert.ToAether(value);
+        }
     }
 
     /// <summary>Spin in degrees per second, counter-clockwise positive.</summary>
     public float AngularVelocity
     {
         get => _body is null ? 0f : _body.AngularVelocity * PhysicsConvert.RadiansToDegrees;
-        set => EnsureBody().AngularVelocity = value * PhysicsConvert.DegreesToRadians;
+        set
+        {
+            if (Finite(value, nameof(AngularVelocity))) EnsureBody().AngularVelocity = value * PhysicsConvert.DegreesToRadians;
+        }
     }
 
     /// <summary>The body's world position after the last step or move.</summary>
@@ -152,7 +158,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Adds a force at the centre of mass: a continuous force for the coming step (the default) or an impulse that changes the velocity by force / mass at once. Ignored while not simulated.</summary>
     public void AddForce(Vector2 force, ForceMode mode = ForceMode.Force)
     {
-        if (!_simulated) return;
+        if (!_simulated || !Finite(force, nameof(AddForce))) return;
         var body = EnsureBody();
         var f = PhysicsConvert.ToAether(force);
         if (mode == ForceMode.Impulse)
@@ -168,7 +174,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Adds a torque in degree units: an impulse changes AngularVelocity by torque / Inertia deg/s at once, a force by torque / Inertia × step length over the coming step. Ignored while not simulated.</summary>
     public void AddTorque(float torque, ForceMode mode = ForceMode.Force)
     {
-        if (!_simulated) return;
+        if (!_simulated || !Finite(torque, nameof(AddTorque))) return;
         var body = EnsureBody();
         var radians = torque * PhysicsConvert.DegreesToRadians;
         if (mode == ForceMode.Impulse) body.ApplyAngularImpulse(radians);
@@ -178,6 +184,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Teleports the body and its node to a world position now, keeping the velocity; a jump across a trigger is not reported.</summary>
     public void MovePosition(Vector2 position)
     {
+        if (!Finite(position, nameof(MovePosition))) return;
         var z = Node.Position.Z;
         Node.Position = new Vector3(position, z);
         SyncFromNode();
@@ -186,124 +193,22 @@ public sealed class Rigidbody2D : Component
     /// <summary>Turns the body and its node to a world rotation in degrees now, keeping the spin.</summary>
     public void MoveRotation(float degrees)
     {
+        if (!Finite(degrees, nameof(MoveRotation))) return;
         Node.Rotation = degrees;
         SyncFromNode();
     }
 
-    // ----- kept by the physics world -----
+    // A NaN or infinity would spread through the library's broad phase; refuse it where it enters, and say so.
+    private bool Finite(Vector2 value, string what) => Finite(float.IsFinite(value.X) && float.IsFinite(value.Y), what);
 
-    internal PhysicsWorld? World { get; private set; }
+    private bool Finite(float value, string what) => Finite(float.IsFinite(value), what);
 
-    internal bool Wanted { get; set; }
-
-    internal bool InWorld { get; set; }
-
-    internal bool Queued { get; set; }
-
-    internal bool MassQueued { get; set; }
-
-    internal int Index { get; set; } = -1;
-
-    internal List<PhysicsCollider2D> Colliders { get; private set; } = [];
-
-    internal Body Body => EnsureBody();
-
-    private float EffectiveInertia
+    private bool Finite(bool finite, string what)
     {
-        get
-        {
-            if (_inertia > 0f) return _inertia;
-            float mass = 0f, inertia = 0f;
-            foreach (var c in Colliders)
-            {
-                mass += c.ShapeMass;
-                inertia += c.ShapeInertia;
-            }
-            return mass > 0f && inertia > 0f ? inertia * _mass / mass : _mass;
-        }
+        if (finite) return true;
+        Scene?.Services.Log.Warning($"Rigidbody2D on {Node}: {what} got a value that is not a finite number; it is ignored.");
+        return false;
     }
-
-    /// <summary>Moves the body to its node when the node was moved by code (or the body just joined the world).</summary>
-    internal void SyncFromNode()
-    {
-        if (!InWorld) return;
-        var version = Node.TransformVersion;
-        if (!_poseFromNode && version == _seenVersion) return;
-        var p = Node.Position;
-        var position = new AVector2(p.X, p.Y);
-        var angle = Node.Rotation * PhysicsConvert.DegreesToRadians;
-        _body!.SetTransform(ref position, angle);
-        _previousPosition = _writtenPosition = position;
-        _previousAngle = _writtenAngle = angle;
-        _seenVersion = version;
-        _poseFromNode = false;
-    }
-
-    internal void BeginStep()
-    {
-        _previousPosition = _body!.Position;
-        _previousAngle = _body.Rotation;
-    }
-
-    /// <summary>Writes the body's pose to its node after a step.</summary>
-    internal void EndStep()
-    {
-        if (!_simulated || _bodyType == RigidbodyType2D.Static) return;
-        var body = _body!;
-        var position = body.Position;
-        var angle = body.Rotation;
-        if (position == _writtenPosition && angle == _writtenAngle) return;
-        _writtenPosition = position;
-        _writtenAngle = angle;
-        Node.Position = new Vector3(position.X, position.Y, Node.Position.Z);
-        Node.Rotation = angle * PhysicsConvert.RadiansToDegrees;
-        _seenVersion = Node.TransformVersion;
-    }
-
-    /// <summary>Sets the library's mass data from ours; the library resets it whenever fixtures, type or rotation lock change.</summary>
-    internal void ApplyMass()
-    {
-        if (_body is null) return;
-        _body.FixedRotation = _fixedRotation;
-        if (_bodyType != RigidbodyType2D.Dynamic) return;
-        _body.Mass = _mass;
-        if (!_fixedRotation) _body.Inertia = EffectiveInertia;
-    }
-
-    internal void MarkPoseFromNode() => _poseFromNode = true;
-
-    private Body EnsureBody()
-    {
-        if (_body is not null) return _body;
-        if (Node is null) throw new InvalidOperationException("A Rigidbody2D must be on a node before it is used.");
-        var body = new Body
-        {
-            BodyType = ToLibrary(_bodyType),
-            LinearDamping = _linearDamping,
-            AngularDamping = _angularDamping,
-            IgnoreGravity = _gravityScale == 0f,
-            SleepingAllowed = _allowSleep,
-            Enabled = _simulated,
-            Tag = this,
-        };
-        _body = body;
-        ApplyMass();
-        _poseFromNode = true;
-        return body;
-    }
-
-    private Vector2 NodePosition()
-    {
-        var p = Node.Position;
-        return new Vector2(p.X, p.Y);
-    }
-
-    private static BodyType ToLibrary(RigidbodyType2D type) => type switch
-    {
-        RigidbodyType2D.Kinematic => nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic,
-        RigidbodyType2D.Static => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
-        _ => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
-    };
 
     /// <inheritdoc />
     protected internal override void OnBecameRunning()

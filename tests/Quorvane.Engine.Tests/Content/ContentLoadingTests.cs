@@ -98,6 +98,7 @@ public class ContentLoadingTests
         { """{ "name": "X", "colour": 1 }""", "colour", "unknown node key colour" },
         { """{ "name": "X", "position": [1] }""", "position", "expected [x, y] or [x, y, z]" },
         { """{ "$type": "Nothing" }""", "$type", "no record type named Nothing" },
+        { """{ "name": "X", "components": [ { "type": "Rigidbody2D", "Mass": -1 } ] }""", "components[0].Mass", "mass must be a positive number" },
         { """{ "name": "X", """, "line", "not valid JSON" },
     };
 

@@ -1,0 +1,150 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Quorvane.Engine.Physics;
+
+// Fixtures: colliders' shapes built on the body they belong to, and kept where their nodes are.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Makes the collider's fixtures anew on the body it belongs to now; the contact tracker hides the swap from handlers.</summary>
+    private void Build(PhysicsCollider2D c)
+    {
+        c.ShapeDirty = false;
+        DetachFixtures(c);
+        var owner = FindOwner(c);
+        Body body;
+        ShapePose pose;
+        if (owner is not null)
+        {
+            if (c.OwnBody is { } own)
+            {
+                _world.Remove(own);
+                c.OwnBody = null;
+            }
+            body = owner.Body;
+            pose = RelativePose(c, owner);
+        }
+        else
+        {
+            body = EnsureOwnBody(c);
+            pose = new ShapePose(Vector2.Zero, 0f, c.Node.LossyScale);
+        }
+        _shapes.Clear();
+        var built = c.BuildShapesFor(_shapes, pose);
+        if (!built && !c.Degenerate)
+        {
+            Scene.Services.Log.Warning($"{c.GetType().Name} on {c.Node} has no area (size, radius, points or scale); it meets nothing until it has.");
+        }
+        c.Degenerate = !built;
+        float mass = 0f, inertia = 0f;
+        var category = (Category)(1 << c.Layer);
+        var meets = (Category)_layers.MaskOf(c.Layer);
+        foreach (var shape in _shapes)
+        {
+            mass += shape.MassData.Mass;
+            inertia += shape.MassData.Inertia;
+            shape.Density = 0f;
+            var fixture = body.CreateFixture(shape);
+            fixture.Tag = c;
+            fixture.IsSensor = c.IsTrigger;
+            fixture.CollisionCategories = category;
+            fixture.CollidesWith = meets;
+            c.Fixtures.Add(fixture);
+        }
+        _shapes.Clear();
+        c.ShapeMass = mass;
+        c.ShapeInertia = inertia;
+        c.BuiltPose = pose;
+        c.SeenVersion = c.Node.TransformVersion;
+        if (owner is null) return;
+        c.Owner = owner;
+        owner.Colliders.Add(c);
+        QueueMass(owner);
+    }
+
+    private void DetachFixtures(PhysicsCollider2D c)
+    {
+        foreach (var f in c.Fixtures) f.Body.Remove(f);
+        c.Fixtures.Clear();
+        if (c.Owner is not { } rb) return;
+        rb.Colliders.Remove(c);
+        QueueMass(rb);
+        c.Owner = null;
+    }
+
+    private Body EnsureOwnBody(PhysicsCollider2D c)
+    {
+        var type = c.FollowNode ? BodyType.Dynamic : BodyType.Static;
+        var body = c.OwnBody;
+        if (body is null)
+        {
+            body = new Body { BodyType = type, Tag = c, IgnoreGravity = true, FixedRotation = true };
+            _world.Add(body);
+            c.OwnBody = body;
+        }
+        else if (body.BodyType != type)
+        {
+            body.BodyType = type;
+        }
+        // A sleeping trigger misses every contact, and a moving one must keep meeting static colliders.
+        body.SleepingAllowed = !c.FollowNode;
+        TeleportOwnBody(c);
+        return body;
+    }
+
+    private static void TeleportOwnBody(PhysicsCollider2D c)
+    {
+        var body = c.OwnBody!;
+        var p = c.Node.Position;
+        // A node at NaN or infinity keeps its trigger where it last was rather than poisoning the broad phase.
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return;
+        var position = new AVector2(p.X, p.Y);
+        body.SetTransform(ref position, c.Node.Rotation * PhysicsConvert.DegreesToRadians);
+        if (body.BodyType == BodyType.Dynamic) body.LinearVelocity = AVector2.Zero;
+    }
+
+    private static ShapePose RelativePose(PhysicsCollider2D c, Rigidbody2D owner)
+    {
+        var node = c.Node;
+        var bodyNode = owner.Node;
+        if (node == bodyNode) return new ShapePose(Vector2.Zero, 0f, node.LossyScale);
+        var bp = bodyNode.Position;
+        var cp = node.Position;
+        var bodyRotation = bodyNode.Rotation;
+        var offset = PhysicsConvert.Rotate(new Vector2(cp.X - bp.X, cp.Y - bp.Y), -bodyRotation * PhysicsConvert.DegreesToRadians);
+        return new ShapePose(offset, (node.Rotation - bodyRotation) * PhysicsConvert.DegreesToRadians, node.LossyScale);
+    }
+
+    /// <summary>Teleports bodies and hidden bodies whose nodes moved, and rebuilds colliders that moved on their body or changed scale.</summary>
+    private void Sync()
+    {
+        foreach (var rb in _bodies) rb.SyncFromNode();
+        foreach (var c in _colliders)
+        {
+            var version = c.Node.TransformVersion;
+            // A solid follow trigger may have been pushed by the step; put it back every time.
+            var pushed = c.OwnBody is { BodyType: BodyType.Dynamic } && !c.IsTrigger;
+            if (version == c.SeenVersion && !pushed) continue;
+            c.SeenVersion = version;
+            if (c.OwnBody is not null)
+            {
+                TeleportOwnBody(c);
+                if (!c.BuiltPose.Matches(new ShapePose(Vector2.Zero, 0f, c.Node.LossyScale))) Build(c);
+            }
+            else if (c.Owner is { } owner && !RelativePose(c, owner).Matches(c.BuiltPose))
+            {
+                Build(c);
+            }
+        }
+    }
+
+    private void Refilter()
+    {
+        foreach (var c in _colliders)
+        {
+            var meets = (Category)_layers.MaskOf(c.Layer);
+            foreach (var f in c.Fixtures) f.CollidesWith = meets;
+        }
+    }
+}
