@@ -1,5 +1,6 @@
 using Quorvane.Engine.Animation;
 using Quorvane.Engine.Content;
+using Quorvane.Engine.Platform;
 using Quorvane.Engine.Scene;
 
 namespace Quorvane.Game.Tests.Content;
@@ -34,6 +35,37 @@ public class ContentValidationTests
         }
         Assert.Empty(problems);
     }
+
+    [Fact]
+    public void Every_sound_source_names_a_shipped_sound_and_every_Play_event_reaches_one()
+    {
+        var resources = GameContent.Load();
+        var sounds = resources.ResourcePathsIn("Sounds").Select(p => p["Sounds/".Length..]).ToHashSet(StringComparer.Ordinal);
+        var problems = new List<string>();
+        foreach (var path in resources.AllResourcePaths())
+        {
+            var roots = resources.LoadObject(path) switch
+            {
+                Node template => [template],
+                SceneDocument scene => scene.Roots,
+                _ => (IReadOnlyList<Node>)[],
+            };
+            foreach (var node in roots.SelectMany(Tree))
+            {
+                foreach (var source in node.Components.OfType<AudioSource>().Where(s => !sounds.Contains(s.Sound)))
+                {
+                    problems.Add($"{path}: {node} plays \"{source.Sound}\", which is not a sound");
+                }
+                // A clip's "Play" event goes to the first component with a Play method: the sound must come before the player.
+                var player = node.GetComponent<Animator>();
+                if (player is null || !player.Clips.SelectMany(c => c.Events).Any(e => e.Method == "Play")) continue;
+                if (MethodBinding.Resolve(node, "Play")?.Component is not AudioSource) problems.Add($"{path}: {node} has a \"Play\" event that misses its sound");
+            }
+        }
+        Assert.Empty(problems);
+    }
+
+    private static IEnumerable<Node> Tree(Node node) => node.Children.SelectMany(Tree).Prepend(node);
 
     private static void Check(Node node, string path, List<string> problems)
     {
