@@ -107,7 +107,8 @@ internal sealed class SettingsReader(IConfigurationRoot configuration, ILog log,
     {
         foreach (var (key, value) in configuration.AsEnumerable())
         {
-            if (value is not null && !_known.Contains(key))
+            // QUORVANE_DATA_DIR shares the settings' prefix but is read on its own, before any setting.
+            if (value is not null && !_known.Contains(key) && key != "DATA_DIR")
             {
                 log.Warning($"Unknown setting {key} from {Source(key)} is ignored.");
             }

@@ -60,7 +60,8 @@ internal sealed class RaylibAudio : IAudio, IDisposable
         if (_disposed) return;
         Upload();
         var gain = Math.Clamp(volume, 0f, 1f) * Math.Clamp(MasterVolume, 0f, 1f);
-        if (!_uploaded || gain <= 0f) return;
+        // Without a device every sound is silent, and that was said once when the device failed to open.
+        if (!_uploaded || gain <= 0f || !IsReady) return;
         if (!_sounds.TryGetValue(sound, out var voices))
         {
             if (_reportedUnknown.Add(sound)) _log.Warning($"The sound '{sound}' does not exist; it is not played.");
