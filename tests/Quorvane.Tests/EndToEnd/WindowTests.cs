@@ -72,4 +72,39 @@ public sealed class WindowTests : IDisposable
         Assert.True(fell > 20, $"the block moved {fell:0.0} px down between frame 15 and frame 75");
         Assert.True(a.ShareDifferentFrom(b) > 0.01);
     }
+
+    [Fact]
+    public void The_real_game_starts_a_run_and_the_view_climbs_while_the_player_fires_in_bursts()
+    {
+        var (xvfb, missing) = AppProcess.Display();
+        if (missing is not null)
+        {
+            if (AppProcess.InCi) Assert.Fail(missing);
+            Assert.Skip(missing);
+        }
+
+        var env = new Dictionary<string, string?>
+        {
+            ["QUORVANE_StorePath"] = _temp.File("game.db"),
+            ["QUORVANE_LogFile"] = _temp.File("game.log"),
+        };
+        var png = _temp.File("run.png");
+        // Short bursts, as a player taps: each burst is a few shots while the gun still stands fairly upright.
+        string[] args = ["--frames", "200", "--screenshot", png, "--start-run", "--seed", "5",
+            "--script", "hold-fire:60-70; hold-fire:90-95; hold-fire:120-125; hold-fire:150-155; hold-fire:180-185"];
+        var run = AppProcess.Run(args, env, Limit, xvfb);
+        Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
+        Assert.Equal("no", run.Summary["problem"]);
+        Assert.Equal("Quorvane", run.Summary["scene"]);
+
+        var cameraY = float.Parse(run.Summary["camera"].Split(',')[1], System.Globalization.CultureInfo.InvariantCulture);
+        // The opening kick alone lifts the view about two units; firing takes it well beyond.
+        Assert.True(cameraY > 4f, $"the view only reached {cameraY} ({run})");
+
+        var shot = new PngPixels(png);
+        Assert.InRange(shot.Width * 16 - shot.Height * 9, -16, 16);
+        Assert.True(shot.BrightnessSpread() > 10, $"the picture looks blank (spread {shot.BrightnessSpread():0.0})");
+        // The gun's outline ink and the sky both show: the run is being drawn, not an empty view.
+        Assert.True(shot.Matching(Ink, 40).Count > 500, "no outlined art in the picture");
+    }
 }
