@@ -22,6 +22,7 @@ internal static class LeaderboardApp
         services.AddRedactedLogging(settings);
         services.AddUploadRateLimit(settings);
         services.AddSingleton<IScoreStore>(_ => CreateStore(settings));
+        services.AddSingleton<BoardCache>();
         services.AddHostedService<StoreInitializer>();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -47,6 +48,10 @@ internal static class LeaderboardApp
         }
 
         app.UseMiddleware<RequestLogMiddleware>();
+
+        // Routing is placed explicitly so that the paths of "." and ".." uploads are restored before it matches.
+        app.UseDotNameUploads();
+        app.UseRouting();
         app.UseRateLimiter();
         app.MapScores();
         return app;

@@ -1,6 +1,13 @@
 using Quorvane.Leaderboard;
 
-var builder = WebApplication.CreateBuilder(args);
+// The settings files are named for the service, so that the game, which embeds it, keeps its own appsettings.json.
+var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+builder.Configuration.Sources.Clear();
+builder.Configuration
+    .AddJsonFile("leaderboard.json", optional: true, reloadOnChange: false)
+    .AddJsonFile($"leaderboard.{builder.Environment.EnvironmentName}.json", optional: true, reloadOnChange: false)
+    .AddEnvironmentVariables()
+    .AddCommandLine(args);
 WebApplication app;
 try
 {

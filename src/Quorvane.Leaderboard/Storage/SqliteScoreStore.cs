@@ -16,13 +16,6 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         CREATE INDEX IF NOT EXISTS scores_rank ON scores (board, score DESC, reached_ms, name);
         """;
 
-    // Only a strictly higher score replaces the stored one, so the first reach of a score keeps its time.
-    private const string Upsert = """
-        INSERT INTO scores (board, name, score, reached_ms) VALUES ($board, $name, $score, $reached)
-        ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, reached_ms = excluded.reached_ms
-        WHERE excluded.score > scores.score;
-        """;
-
     private const string Top = """
         SELECT name, score, reached_ms FROM scores
         WHERE board = $board
@@ -31,9 +24,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         """;
 
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeLock = new(1, 1);
-    private SqliteConnection? _writer;
-    private SqliteCommand? _upsert;
+    private SqliteBatchWriter? _writer;
 
     /// <summary>Uses (and creates when missing) the SQLite file at <paramref name="path"/>.</summary>
     public SqliteScoreStore(string path)
@@ -74,22 +65,15 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
             // In WAL mode NORMAL loses nothing on an app crash and skips an fsync per upload.
             await ExecuteAsync(writer, "PRAGMA synchronous = NORMAL;", cancellationToken);
             await ExecuteAsync(writer, Schema, cancellationToken);
+
+            // One connection does every write: SQLite allows a single writer anyway, and its statements stay prepared.
+            _writer = new SqliteBatchWriter(writer);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             await writer.DisposeAsync();
             throw new InvalidOperationException($"The leaderboard database '{FilePath}' cannot be opened: {e.Message}", e);
         }
-
-        var upsert = writer.CreateCommand();
-        upsert.CommandText = Upsert;
-        upsert.Parameters.Add("$board", SqliteType.Text);
-        upsert.Parameters.Add("$name", SqliteType.Text);
-        upsert.Parameters.Add("$score", SqliteType.Integer);
-        upsert.Parameters.Add("$reached", SqliteType.Integer);
-        upsert.Prepare();
-        _upsert = upsert;
-        _writer = writer;
     }
 
     /// <inheritdoc />
@@ -97,22 +81,8 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
     {
         StoreArguments.CheckSubmit(board, name);
         var reached = StoreArguments.ToUnixMilliseconds(when);
-        var upsert = _upsert ?? throw new InvalidOperationException("InitializeAsync must run before the store is used.");
-
-        // One connection does every write: SQLite allows a single writer anyway, and the prepared statement is reused.
-        await _writeLock.WaitAsync(cancellationToken);
-        try
-        {
-            upsert.Parameters[0].Value = board;
-            upsert.Parameters[1].Value = name;
-            upsert.Parameters[2].Value = score;
-            upsert.Parameters[3].Value = reached;
-            return await upsert.ExecuteNonQueryAsync(cancellationToken) > 0;
-        }
-        finally
-        {
-            _writeLock.Release();
-        }
+        var writer = _writer ?? throw new InvalidOperationException("InitializeAsync must run before the store is used.");
+        return await writer.SubmitAsync(board, name, score, reached, cancellationToken);
     }
 
     /// <inheritdoc />
@@ -152,13 +122,10 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
     /// <summary>Closes the connections so the file is free for others.</summary>
     public void Dispose()
     {
-        _upsert?.Dispose();
         _writer?.Dispose();
         _writer = null;
-        _upsert = null;
         using var probe = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(probe);
-        _writeLock.Dispose();
     }
 
     private static async Task ExecuteAsync(SqliteConnection connection, string sql, CancellationToken cancellationToken)

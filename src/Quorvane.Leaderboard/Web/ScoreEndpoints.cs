@@ -1,3 +1,4 @@
+using System.Text;
 using Microsoft.Extensions.Logging;
 using Quorvane.Leaderboard.Storage;
 
@@ -6,6 +7,8 @@ namespace Quorvane.Leaderboard.Web;
 /// <summary>The leaderboard's HTTP endpoints.</summary>
 internal static partial class ScoreEndpoints
 {
+    private static readonly byte[] Ok = "ok"u8.ToArray();
+
     /// <summary>Maps upload, download, the board page and the health probe under the configured base path.</summary>
     public static RouteGroupBuilder MapScores(this IEndpointRouteBuilder endpoints)
     {
@@ -40,10 +43,24 @@ internal static partial class ScoreEndpoints
 
         var settings = services.GetRequiredService<LeaderboardSettings>();
         var now = services.GetRequiredService<TimeProvider>().GetUtcNow();
+        var cache = services.GetRequiredService<BoardCache>();
         await WithStoreAsync(context, async store =>
         {
-            await store.SubmitAsync(settings.Board, upload.Name, upload.Score, now, context.RequestAborted);
-            return "ok";
+            // A write that failed half-way may still have landed, so only a clear "no change" keeps the cached board.
+            var changed = true;
+            try
+            {
+                changed = await store.SubmitAsync(settings.Board, upload.Name, upload.Score, now, context.RequestAborted);
+            }
+            finally
+            {
+                if (changed)
+                {
+                    cache.Changed();
+                }
+            }
+
+            return Ok;
         }, TextResponse.PlainText);
     }
 
@@ -55,11 +72,8 @@ internal static partial class ScoreEndpoints
             return;
         }
 
-        var settings = context.RequestServices.GetRequiredService<LeaderboardSettings>();
-        await WithStoreAsync(
-            context,
-            async store => PipeTable.Format(await store.TopAsync(settings.Board, settings.MaxRows, context.RequestAborted)),
-            TextResponse.PlainText);
+        var cache = context.RequestServices.GetRequiredService<BoardCache>();
+        await WithStoreAsync(context, async _ => (await cache.GetAsync(context.RequestAborted)).PipeText, TextResponse.PlainText);
     }
 
     private static async Task BoardAsync(HttpContext context)
@@ -70,12 +84,12 @@ internal static partial class ScoreEndpoints
             return;
         }
 
-        var settings = context.RequestServices.GetRequiredService<LeaderboardSettings>();
+        var cache = context.RequestServices.GetRequiredService<BoardCache>();
         context.Response.Headers.ContentSecurityPolicy = BoardPage.ContentSecurityPolicy;
         context.Response.Headers.XContentTypeOptions = "nosniff";
         await WithStoreAsync(
             context,
-            async store => BoardPage.Render(await store.TopAsync(settings.Board, settings.MaxRows, context.RequestAborted)),
+            async _ => Encoding.UTF8.GetBytes(BoardPage.Render((await cache.GetAsync(context.RequestAborted)).Entries)),
             "text/html; charset=utf-8");
     }
 
@@ -83,9 +97,9 @@ internal static partial class ScoreEndpoints
         TextResponse.WriteAsync(context, StatusCodes.Status403Forbidden, "Wrong leaderboard code.", context.RequestAborted);
 
     // A store failure is answered with 503 and logged, never left to crash the request pipeline.
-    private static async Task WithStoreAsync(HttpContext context, Func<IScoreStore, Task<string>> action, string contentType)
+    private static async Task WithStoreAsync(HttpContext context, Func<IScoreStore, Task<byte[]>> action, string contentType)
     {
-        string body;
+        byte[] body;
         try
         {
             body = await action(context.RequestServices.GetRequiredService<IScoreStore>());

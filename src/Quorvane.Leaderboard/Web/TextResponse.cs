@@ -11,9 +11,12 @@ internal static class TextResponse
         WriteAsync(context, statusCode, text, PlainText, cancellationToken);
 
     /// <summary>Writes a whole body with its length, so simple clients need not handle chunked answers.</summary>
-    public static async Task WriteAsync(HttpContext context, int statusCode, string text, string contentType, CancellationToken cancellationToken)
+    public static Task WriteAsync(HttpContext context, int statusCode, string text, string contentType, CancellationToken cancellationToken) =>
+        WriteAsync(context, statusCode, Encoding.UTF8.GetBytes(text), contentType, cancellationToken);
+
+    /// <summary>Writes a whole body of UTF-8 bytes with its length.</summary>
+    public static async Task WriteAsync(HttpContext context, int statusCode, byte[] body, string contentType, CancellationToken cancellationToken)
     {
-        var body = Encoding.UTF8.GetBytes(text);
         context.Response.StatusCode = statusCode;
         context.Response.ContentType = contentType;
         context.Response.ContentLength = body.Length;

@@ -55,7 +55,8 @@ internal static class UploadPath
         return UploadRequest.Accepted(name, score);
     }
 
-    private static string RawPath(HttpContext context)
+    /// <summary>The request's path as the client sent it, still escaped and without the query.</summary>
+    public static string RawPath(HttpContext context)
     {
         var raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget;
         if (string.IsNullOrEmpty(raw))

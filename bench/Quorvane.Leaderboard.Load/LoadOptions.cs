@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Quorvane.Leaderboard.Load;
+
+/// <summary>How long and how hard each phase of the load test runs.</summary>
+internal sealed record LoadOptions(double Seconds, int Connections, long MaxRequests)
+{
+    /// <summary>Usage text for a bad command line.</summary>
+    public const string Usage = "usage: Quorvane.Leaderboard.Load [--seconds 10] [--connections 64] [--max-requests 5000000]";
+
+    /// <summary>Reads the options, or says which one is wrong.</summary>
+    public static bool TryParse(string[] args, out LoadOptions options, out string problem)
+    {
+        options = new LoadOptions(10, 64, 5_000_000);
+        problem = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (i + 1 >= args.Length)
+            {
+                problem = $"'{args[i]}' needs a value.";
+                return false;
+            }
+
+            var value = args[++i];
+            switch (args[i - 1])
+            {
+                case "--seconds" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s is >= 0.5 and <= 600:
+                    options = options with { Seconds = s };
+                    break;
+                case "--connections" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var c) && c is >= 1 and <= 1024:
+                    options = options with { Connections = c };
+                    break;
+                case "--max-requests" when long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var m) && m is >= 1_000 and <= 100_000_000:
+                    options = options with { MaxRequests = m };
+                    break;
+                case "--seconds" or "--connections" or "--max-requests":
+                    problem = $"'{value}' is not a usable value for {args[i - 1]} (seconds 0.5-600, connections 1-1024, max-requests 1000-100000000).";
+                    return false;
+                default:
+                    problem = $"Unknown option '{args[i - 1]}'.";
+                    return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The measured time of a phase.</summary>
+    public TimeSpan Duration => TimeSpan.FromSeconds(Seconds);
+
+    /// <summary>The discarded warm-up before each phase: a fifth of it, one to three seconds.</summary>
+    public TimeSpan WarmUp => TimeSpan.FromSeconds(Math.Clamp(Seconds / 5, 1, 3));
+}

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+
+namespace Quorvane.Leaderboard.Load;
+
+/// <summary>What one phase measured: answers by status, failures, and every latency.</summary>
+internal sealed class PhaseResult(string name, TimeSpan elapsed, long[] latencyTicks, IReadOnlyDictionary<int, long> statuses, long failures, string? firstFailure, IReadOnlySet<int> deliberate)
+{
+    public string Name { get; } = name;
+
+    public long Requests => latencyTicks.Length;
+
+    public double PerSecond => Requests / elapsed.TotalSeconds;
+
+    public IReadOnlyDictionary<int, long> Statuses { get; } = statuses;
+
+    /// <summary>Answers outside 2xx that the phase did not ask for.</summary>
+    public long Unexpected => Statuses.Where(s => s.Key is < 200 or > 299 && !deliberate.Contains(s.Key)).Sum(s => s.Value);
+
+    /// <summary>Answers with a status the phase asked for on purpose (a wrong code, say).</summary>
+    public long Deliberate => Statuses.Where(s => deliberate.Contains(s.Key)).Sum(s => s.Value);
+
+    /// <summary>Requests that got no answer at all (refused, reset, timed out).</summary>
+    public long Failures { get; } = failures;
+
+    public string? FirstFailure { get; } = firstFailure;
+
+    /// <summary>The latency below which <paramref name="percent"/> of the requests finished, in milliseconds.</summary>
+    public double Percentile(double percent)
+    {
+        if (latencyTicks.Length == 0)
+        {
+            return double.NaN;
+        }
+
+        var rank = (int)Math.Ceiling(percent / 100 * latencyTicks.Length) - 1;
+        return Milliseconds(latencyTicks[Math.Clamp(rank, 0, latencyTicks.Length - 1)]);
+    }
+
+    public double MaxMilliseconds => latencyTicks.Length == 0 ? double.NaN : Milliseconds(latencyTicks[^1]);
+
+    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+}
