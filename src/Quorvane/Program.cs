@@ -34,12 +34,18 @@ internal static class Program
             Console.Error.WriteLine("--screenshot needs the window; it cannot be used with --headless.");
             return ExitCodes.Usage;
         }
+        if (!headless && options.Autoplay)
+        {
+            Console.Error.WriteLine("--autoplay plays without a window; add --headless.");
+            return ExitCodes.Usage;
+        }
         if (!headless && DisplayProbe.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return ExitCodes.NoDisplay;
         }
 
+        if (options.Autoplay) return AutoplayRun.Run(options, settings, problems, () => _stopRequested, Console.Out);
         if (headless)
         {
             var host = GameHost.Create(options, settings, problems, new HeadlessPlatform());

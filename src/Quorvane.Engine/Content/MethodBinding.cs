@@ -6,6 +6,8 @@ namespace Quorvane.Engine.Content;
 /// <summary>A content binding of an event (a button press, a drag end) to a public method of a behaviour on a node, written "path#Method".</summary>
 public sealed class MethodBinding
 {
+    private static readonly Dictionary<(Type Type, string Name), MethodInfo?> Found = [];
+
     /// <summary>Binds to the first component of the target node that has a public method of that name taking no argument or one string/int/float argument.</summary>
     public MethodBinding(Node target, string method, string? argument = null)
     {
@@ -26,10 +28,11 @@ public sealed class MethodBinding
     /// <summary>Finds the component and method this binding calls, or null when none matches.</summary>
     public static (Component Component, MethodInfo Method)? Resolve(Node target, string method)
     {
-        foreach (var c in target.Components)
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            var m = FindMethod(c.GetType(), method);
-            if (m is not null) return (c, m);
+            var m = FindMethod(components[i].GetType(), method);
+            if (m is not null) return (components[i], m);
         }
         return null;
     }
@@ -62,6 +65,19 @@ public sealed class MethodBinding
     }
 
     internal static MethodInfo? FindMethod(Type type, string name)
+    {
+        // Types do not change while the game runs; each shot's clip events would otherwise list a type's methods anew.
+        var key = (type, name);
+        lock (Found)
+        {
+            if (Found.TryGetValue(key, out var known)) return known;
+        }
+        var method = Search(type, name);
+        lock (Found) Found[key] = method;
+        return method;
+    }
+
+    private static MethodInfo? Search(Type type, string name)
     {
         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {

@@ -93,9 +93,10 @@ public sealed partial class PhysicsWorld
     {
         for (var n = c.Node; n is not null; n = n.Parent)
         {
-            foreach (var component in n.Components)
+            var components = n.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is Rigidbody2D { Wanted: true, InWorld: true } rb) return rb;
+                if (components[i] is Rigidbody2D { Wanted: true, InWorld: true } rb) return rb;
             }
         }
         return null;

@@ -93,15 +93,34 @@ public sealed partial class PhysicsWorld
         return body;
     }
 
-    private static void TeleportOwnBody(PhysicsCollider2D c)
+    private void TeleportOwnBody(PhysicsCollider2D c)
     {
         var body = c.OwnBody!;
         var p = c.Node.Position;
         // A node at NaN or infinity keeps its trigger where it last was rather than poisoning the broad phase.
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return;
         var position = new AVector2(p.X, p.Y);
-        body.SetTransform(ref position, c.Node.Rotation * PhysicsConvert.DegreesToRadians);
+        // The library's own teleport looks for new contacts at once, a broad-phase pass per body; the camera's triggers
+        // move every step, so the pass is made once for all of them when the teleports are done (FindContactsOfTeleports).
+        body.SetTransformIgnoreContacts(ref position, c.Node.Rotation * PhysicsConvert.DegreesToRadians);
         if (body.BodyType == BodyType.Dynamic) body.LinearVelocity = AVector2.Zero;
+        _teleported.Add(body);
+    }
+
+    /// <summary>Finds the contacts of every body teleported since the last call, as each teleport would have, in one broad-phase pass.</summary>
+    private void FindContactsOfTeleports()
+    {
+        // The library's teleport, to the pose a body already has, runs its search over all bodies moved since the last
+        // search; any teleported body still in the world will do (a rebuild may have taken one out meanwhile).
+        for (var i = _teleported.Count - 1; i >= 0; i--)
+        {
+            var body = _teleported[i];
+            if (body.World != _world) continue;
+            var position = body.Position;
+            body.SetTransform(ref position, body.Rotation);
+            break;
+        }
+        _teleported.Clear();
     }
 
     private static ShapePose RelativePose(PhysicsCollider2D c, Rigidbody2D owner)

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     private AVector2 _queryPoint;
     private int _queryMask;
     private bool _detached;
+    private readonly List<Body> _teleported = [];
     private int _nextId;
 
     /// <summary>Creates the world; scenes make it through <see cref="GameScene.GetSystem{T}"/>.</summary>
@@ -131,6 +132,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         _contacts.Clear();
         _bodies.Clear();
         _colliders.Clear();
+        _teleported.Clear();
         _bodyChanges.Clear();
         _colliderChanges.Clear();
         _massChanges.Clear();
@@ -161,6 +163,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         Flush();
         Sync();
+        FindContactsOfTeleports();
         foreach (var rb in _massChanges)
         {
             rb.MassQueued = false;

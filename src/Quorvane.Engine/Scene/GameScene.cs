@@ -53,11 +53,7 @@ public sealed class GameScene
         {
             if (s is T t) return t;
         }
-        var system = new T();
-        system.Attach(this);
-        var at = _systems.FindIndex(s => s.Order > system.Order);
-        _systems.Insert(at < 0 ? _systems.Count : at, system);
-        return system;
+        return AddSystem(new T());
     }
 
     /// <summary>The scene system of type T if it exists.</summary>
@@ -178,6 +174,15 @@ public sealed class GameScene
 
     internal int IndexOfRoot(Node node) => _roots.IndexOf(node);
 
+    // Apart from GetSystem, so that the lookup of a system that exists (every frame) makes no closure.
+    private T AddSystem<T>(T system) where T : SceneSystem
+    {
+        system.Attach(this);
+        var at = _systems.FindIndex(s => s.Order > system.Order);
+        _systems.Insert(at < 0 ? _systems.Count : at, system);
+        return system;
+    }
+
     internal void AddRoot(Node node) => _roots.Add(node);
 
     internal void RemoveRoot(Node node) => _roots.Remove(node);
@@ -186,9 +191,11 @@ public sealed class GameScene
     {
         if (!node.IsLive) return null;
         if (node.Tag == tag) return node;
-        foreach (var child in node.Children)
+        // Walked by index: a foreach over the read-only list would box its enumerator at every node.
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindWithTag(child, tag);
+            var found = FindWithTag(children[i], tag);
             if (found is not null) return found;
         }
         return null;
@@ -198,16 +205,19 @@ public sealed class GameScene
     {
         if (!node.IsLive) return;
         if (node.Tag == tag) result.Add(node);
-        foreach (var child in node.Children) CollectWithTag(child, tag, result);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) CollectWithTag(children[i], tag, result);
     }
 
     private static void Collect<T>(Node node, List<T> result) where T : class
     {
         if (!node.IsLive) return;
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is T t) result.Add(t);
+            if (components[i] is T t) result.Add(t);
         }
-        foreach (var child in node.Children) Collect(child, result);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], result);
     }
 }

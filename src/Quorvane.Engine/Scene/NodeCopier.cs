@@ -43,8 +43,11 @@ public static class NodeCopier
         var node = new Node(source.Name);
         node.SetStateForCopy(source);
         map[source] = node;
-        foreach (var c in source.Components)
+        // Walked by index: a foreach over the read-only lists would box an enumerator per node copied.
+        var components = source.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             Component clone;
             if (c is Behaviour)
             {
@@ -59,9 +62,10 @@ public static class NodeCopier
             node.AddComponentForCopy(clone);
             map[c] = clone;
         }
-        foreach (var child in source.Children)
+        var children = source.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            node.InsertChildForCopy(CopyTree(child, map));
+            node.InsertChildForCopy(CopyTree(children[i], map));
         }
         return node;
     }

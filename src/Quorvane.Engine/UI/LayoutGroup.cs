@@ -53,6 +53,12 @@ public abstract class LayoutGroup : Component
 
     private protected abstract bool Vertical { get; }
 
+    /// <inheritdoc />
+    protected internal override void OnBecameRunning() => Scene!.GetSystem<UiSystem>().Register(this);
+
+    /// <inheritdoc />
+    protected internal override void OnBecameIdle() => Scene?.FindSystem<UiSystem>()?.Unregister(this);
+
     /// <summary>Places the children for a rectangle of the given size.</summary>
     internal void Apply(Vector2 size)
     {

@@ -16,6 +16,7 @@ public sealed class UiSystem : SceneSystem
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<ScrollRect> _scrolls = [];
+    private readonly List<LayoutGroup> _groups = [];
     private readonly UiWalker _walker = new();
     private readonly PointerDispatch _pointer;
     private readonly Func<Node, RectangleF?> _triggerRectangle = TriggerRectangle;
@@ -104,7 +105,13 @@ public sealed class UiSystem : SceneSystem
     {
         var dt = time.DeltaF;
         for (var i = 0; i < _scrolls.Count; i++) _scrolls[i].Step(dt);
-        _walker.Walk(_canvases, collect: false, forDrawing: false);
+        // Of the canvases' layout, only the layout groups change anything, so only they are laid out, each in its
+        // placement of now (placing a node lays out the groups above it first); walking every node cost a frame dearly.
+        for (var i = 0; i < _groups.Count; i++)
+        {
+            var group = _groups[i];
+            if (group.IsRunning && OnShownCanvases(group.Node) && UiLayout.TryPlace(group.Node, out var place)) group.Apply(place.Size);
+        }
         // UI triggers (carousel entries meeting the centre marker) overlap by their laid-out rectangles.
         if (Scene.FindSystem<UiTriggerSystem>() is { RectangleSource: null } triggers) triggers.RectangleSource = _triggerRectangle;
     }
@@ -122,6 +129,7 @@ public sealed class UiSystem : SceneSystem
     {
         _canvases.Clear();
         _scrolls.Clear();
+        _groups.Clear();
         FocusedInput = null;
     }
 
@@ -139,6 +147,13 @@ public sealed class UiSystem : SceneSystem
 
     internal void Unregister(ScrollRect scroll) => _scrolls.Remove(scroll);
 
+    internal void Register(LayoutGroup group)
+    {
+        if (!_groups.Contains(group)) _groups.Add(group);
+    }
+
+    internal void Unregister(LayoutGroup group) => _groups.Remove(group);
+
     /// <summary>Moves typing to a field (or nowhere), ending the edit of the field that had it.</summary>
     internal void SetFocus(InputField? field)
     {
@@ -152,6 +167,19 @@ public sealed class UiSystem : SceneSystem
 
     // Kept apart so the closure is only made in frames that type into a field.
     private void Type(InputField field, InputState input) => Scene.Hooks.Guard(field, "typing", () => field.ApplyTyping(input));
+
+    // A switched-off canvas on the way up hides the group, as it hides everything on it.
+    private static bool OnShownCanvases(Node node)
+    {
+        var shown = false;
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<Canvas>() is not { } canvas) continue;
+            if (!canvas.IsRunning) return false;
+            shown = true;
+        }
+        return shown;
+    }
 
     private static bool CatchesPointer(Node node)
     {

@@ -24,6 +24,12 @@ internal sealed record LaunchOptions
     /// <summary>The scene to open.</summary>
     public string Scene { get; init; } = DefaultScene;
 
+    /// <summary>Play whole runs headless with the built-in autoplayer and print their figures.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>How many runs the autoplayer plays back to back (with <see cref="Autoplay"/>).</summary>
+    public int Runs { get; init; } = 1;
+
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; init; }
 
@@ -41,6 +47,8 @@ internal sealed record LaunchOptions
           --content PATH       read the game's content from another folder
           --scene NAME         open another scene than "Quorvane"
           --script STEPS       inject input by frame, e.g. "hold-fire:30-120; tap-pointer:10@270,480"
+          --autoplay           with --headless: play whole runs with the built-in player and print their figures
+          --runs N             with --autoplay: play N runs back to back (1 unless given)
           --Name=value         any other game setting, e.g. --Volume=0.5 --Window:Width=720
         """;
 }

@@ -28,7 +28,15 @@ internal static class LaunchOptionsParser
                     }
                     options = options with { StartRun = inlineValue is null || ParseFlag(inlineValue) };
                     continue;
-                case "--frames" or "--screenshot" or "--script" or "--content" or "--scene":
+                case "--autoplay":
+                    if (inlineValue is not null && !TryParseFlag(inlineValue, out _))
+                    {
+                        error = $"--autoplay takes no value or true/false, not '{inlineValue}'.";
+                        return false;
+                    }
+                    options = options with { Autoplay = inlineValue is null || ParseFlag(inlineValue) };
+                    continue;
+                case "--frames" or "--screenshot" or "--script" or "--content" or "--scene" or "--runs":
                     var value = inlineValue;
                     if (value is null)
                     {
@@ -53,6 +61,8 @@ internal static class LaunchOptionsParser
             return false;
         }
 
+        if (!AutoplayOptions.TryCheck(args, options, out error)) return false;
+
         options = options with { SettingArgs = settings };
         return true;
     }
@@ -69,6 +79,14 @@ internal static class LaunchOptionsParser
                     return false;
                 }
                 options = options with { Frames = frames };
+                return true;
+            case "--runs":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var runs) || runs < 1 || runs > AutoplayOptions.MaxRuns)
+                {
+                    error = $"--runs needs {Expected(name)}, not '{value}'.";
+                    return false;
+                }
+                options = options with { Runs = runs };
                 return true;
             case "--script":
                 if (!InputScript.TryParse(value, out var script, out error)) return false;
@@ -99,6 +117,7 @@ internal static class LaunchOptionsParser
         "--screenshot" => "the path of the PNG file to write, ending in .png",
         "--script" => "input steps such as \"hold-fire:30-120\"",
         "--content" => "the path of a content folder",
+        "--runs" => $"a whole number of runs from 1 to {AutoplayOptions.MaxRuns}",
         _ => "the name of a scene in the content's Scenes folder",
     };
 
