@@ -1,5 +1,3 @@
-using Quorvane.Game.Menus;
-using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Tests.Menus.Support;
@@ -9,22 +7,7 @@ public static class MenuStatics
 {
     public static void Reset()
     {
-        MainMenu.gunNumber = 0;
-        MainMenu.escape = 0;
-        MainMenu.username = null;
-        MainMenu.mainMenu = null;
-        MainMenu.challengeGame = null;
-        GunUI.isBuyable = false;
-        ScrollSnap.guns = [];
-        Data.gunsMenu = [];
-        Data.gunsGame = [];
-        Data.scoreLines = null;
-        Wallet.coins = 0;
-        Wallet.startCoins = 0;
-        Wallet.coinAnim = null;
-        Wallet.coinSound = null;
-        Wallet.coinsText = null;
-        Coroutines.gun = null;
+        Quorvane.Game.Tests.Support.GameStaticsReset.All();
         Coroutines.probeURL = "";
     }
 }
