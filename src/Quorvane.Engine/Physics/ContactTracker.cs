@@ -63,8 +63,8 @@ internal sealed class ContactTracker(TriggerDispatcher dispatch)
     {
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
-        if (!fa.IsSensor && !fb.IsSensor) return;
         if (fa.Tag is not PhysicsCollider2D a || fb.Tag is not PhysicsCollider2D b) return;
+        if (!a.IsTrigger && !b.IsTrigger) return;
         var key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
         if (!_pairs.TryGetValue(key, out var pair))
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -45,9 +46,12 @@ public sealed partial class PhysicsWorld
             mass += shape.MassData.Mass;
             inertia += shape.MassData.Inertia;
             shape.Density = 0f;
+            // A trigger is a solid fixture whose contacts are switched off before the solver sees them
+            // (SwitchOffTriggerContacts): the library's sensor test allocates two arrays per contact and step,
+            // its solid contact test none. Without the skin a polygon touches exactly when it overlaps.
+            if (c.IsTrigger && shape is PolygonShape) shape.Radius = 0f;
             var fixture = body.CreateFixture(shape);
             fixture.Tag = c;
-            fixture.IsSensor = c.IsTrigger;
             fixture.CollisionCategories = category;
             fixture.CollidesWith = meets;
             c.Fixtures.Add(fixture);
@@ -89,6 +93,8 @@ public sealed partial class PhysicsWorld
         }
         // A sleeping trigger misses every contact, and a moving one must keep meeting static colliders.
         body.SleepingAllowed = !c.FollowNode;
+        // Nothing stops at a trigger, so no time of impact is ever wanted against it.
+        body.IgnoreCCD = c.IsTrigger;
         TeleportOwnBody(c);
         return body;
     }

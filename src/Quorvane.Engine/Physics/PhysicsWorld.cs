@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Scene;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -121,6 +122,16 @@ public sealed partial class PhysicsWorld : SceneSystem
         _pointer = new PointerDispatcher(this, dispatch);
         _world.ContactManager.BeginContact = _contacts.OnBegin;
         _world.ContactManager.EndContact = _contacts.OnEnd;
+        _world.ContactManager.PreSolve = SwitchOffTriggerContacts;
+    }
+
+    // Called for every solid contact the library updates; a trigger's contact reports but never pushes.
+    private static void SwitchOffTriggerContacts(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is PhysicsCollider2D { IsTrigger: true } || contact.FixtureB.Tag is PhysicsCollider2D { IsTrigger: true })
+        {
+            contact.Enabled = false;
+        }
     }
 
     /// <inheritdoc />
@@ -129,6 +140,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         _detached = true;
         _world.ContactManager.BeginContact = null;
         _world.ContactManager.EndContact = null;
+        _world.ContactManager.PreSolve = null;
         _contacts.Clear();
         _bodies.Clear();
         _colliders.Clear();
