@@ -18,6 +18,8 @@ public sealed class Animator : Component
 
     private AnimationClip? _clip;
     private ClipBinding? _binding;
+    // A recycled copy is the same tree, so its bindings stay good; targets are found afresh at every play anyway.
+    [KeepWhenRecycled]
     private ClipBinding?[] _bindings = [];
     private double _time;
     private int _nextEvent;
@@ -26,6 +28,7 @@ public sealed class Animator : Component
     private int _generation;
     private bool _hasRun;
     private AnimationSystem? _system;
+    [KeepWhenRecycled]
     private HashSet<string>? _warnings;
 
     /// <summary>The clips this player can play.</summary>
@@ -127,9 +130,21 @@ public sealed class Animator : Component
     protected internal override void OnCopied()
     {
         // A copy starts as a freshly loaded player: its bindings would point into the original's tree.
+        _bindings = [];
+        _warnings = null;
+        ResetPlayback();
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnRecycled() => ResetPlayback();
+
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
+    private void ResetPlayback()
+    {
         _clip = null;
         _binding = null;
-        _bindings = [];
         _time = 0;
         _nextEvent = 0;
         _playing = false;
@@ -137,7 +152,6 @@ public sealed class Animator : Component
         _generation = 0;
         _hasRun = false;
         _system = null;
-        _warnings = null;
     }
 
     /// <summary>Advances the current clip by the frame's seconds: its events first, then the pose at the new time.</summary>

@@ -28,6 +28,11 @@ internal static class ClipValidator
             if (problem is not null) Report(where, problem);
             var keys = track.Keys ?? [];
             if (keys.Length == 0) Report(where, "a track needs at least one key");
+            // The first key holds from the clip's start, so a late first Active key switches its node at once.
+            if (track.Property == AnimatedProperty.Active && keys.Length > 0 && keys[0] is { Time: > 0 } late)
+            {
+                Report(where, $"the first Active key is at {Format(late.Time)} s, so the node is {(late.Active == false ? "hidden" : "shown")} from the start; add a key at 0");
+            }
             for (var k = 0; k < keys.Length; k++)
             {
                 var keyWhere = $"{where}.Keys[{k}]";

@@ -8,7 +8,7 @@ namespace Quorvane.Engine.Content;
 /// <summary>Builds node trees from a content document: nodes and components first, then every field, so references may point forwards.</summary>
 internal sealed class NodeReader
 {
-    private static readonly HashSet<string> NodeKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "$template"];
+    private static readonly HashSet<string> NodeKeys = ["name", "tag", "active", "recycle", "position", "rotation", "scale", "components", "children", "$template"];
     private readonly ContentResources _resources;
     private readonly TypeCatalog _types;
     private readonly string _file;
@@ -78,6 +78,11 @@ internal sealed class NodeReader
         {
             if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new ContentException(_file, ValueReader.Join(path, "active"), "expected true or false");
             node.SetActive(active.GetBoolean());
+        }
+        if (obj.TryGetProperty("recycle", out var recycle))
+        {
+            if (recycle.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new ContentException(_file, ValueReader.Join(path, "recycle"), "expected true or false");
+            node.Recycle = recycle.GetBoolean();
         }
         if (obj.TryGetProperty("position", out var position)) node.LocalPosition = (Vector3)_values.Read(position, typeof(Vector3), node, ValueReader.Join(path, "position"))!;
         if (obj.TryGetProperty("rotation", out var rotation)) node.LocalRotation = (float)_values.Read(rotation, typeof(float), node, ValueReader.Join(path, "rotation"))!;

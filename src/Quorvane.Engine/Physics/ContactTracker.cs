@@ -99,10 +99,14 @@ internal sealed class ContactTracker(TriggerDispatcher dispatch)
             pair.BodyNodeB = BodyNodeOf(b);
         }
         var (bodyA, bodyB) = (pair.BodyNodeA, pair.BodyNodeB);
+        var key = pair.Key;
         if (!touching) Release(pair);
-        Send(a.Node, bodyA, b, touching);
-        Send(b.Node, bodyB, a, touching);
+        // A collider put back for a recycled copy has a new id: the end of its old life is not news to its new one.
+        if (IsOfPair(a, key)) Send(a.Node, bodyA, b, touching);
+        if (IsOfPair(b, key)) Send(b.Node, bodyB, a, touching);
     }
+
+    private static bool IsOfPair(PhysicsCollider2D c, long key) => c.Id == (int)(key >> 32) || c.Id == (int)key;
 
     private void Send(Node colliderNode, Node? bodyNode, PhysicsCollider2D other, bool began)
     {

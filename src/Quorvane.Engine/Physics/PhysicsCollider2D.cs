@@ -1,6 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using Quorvane.Engine.Scene;
 
 namespace Quorvane.Engine.Physics;
 
@@ -97,7 +98,33 @@ public abstract class PhysicsCollider2D : Collider2D
     internal bool BuildShapesFor(List<Shape> into, in ShapePose pose) => BuildShapes(into, pose);
 
     /// <summary>Called by subclasses when their outline changes.</summary>
-    private protected void MarkShapeChanged() => World?.MarkShapeDirty(this);
+    private protected void MarkShapeChanged()
+    {
+        ShapeVersion++;
+        World?.MarkShapeDirty(this);
+    }
+
+    /// <summary>Counts changes of the outline, body kind and layer; a parked body is used again only for the version it was built at.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    /// <summary>
+    /// The hidden body, with its fixtures, of a collider that stopped running: taken up again when it runs again with
+    /// the same shape and scale, in whichever world, so switching triggers off and on (or recycling them) builds nothing.
+    /// </summary>
+    [field: KeepWhenRecycled]
+    internal Body? ParkedBody { get; set; }
+
+    [field: KeepWhenRecycled]
+    internal int ParkedVersion { get; set; }
+
+    [field: KeepWhenRecycled]
+    internal ShapePose ParkedPose { get; set; }
+
+    [field: KeepWhenRecycled]
+    internal float ParkedMass { get; set; }
+
+    [field: KeepWhenRecycled]
+    internal float ParkedInertia { get; set; }
 
     private protected override void OnLayerChanged() => MarkShapeChanged();
 
@@ -112,6 +139,12 @@ public abstract class PhysicsCollider2D : Collider2D
     protected internal override void OnBecameIdle() => World?.Unregister(this);
 
     /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
+    /// <inheritdoc />
+    protected internal override bool IsSettled => !Queued && Index < 0 && OwnBody is null && Fixtures.Count == 0;
+
+    /// <inheritdoc />
     protected internal override void OnCopied()
     {
         World = null;
@@ -120,7 +153,8 @@ public abstract class PhysicsCollider2D : Collider2D
         Wanted = Queued = ShapeDirty = Degenerate = false;
         Owner = null;
         OwnBody = null;
-        Fixtures = [];
+        // The copier already gave the copy a list of its own (a recycled copy keeps its list).
+        Fixtures.Clear();
         BuiltPose = default;
         SeenVersion = 0;
         ShapeMass = ShapeInertia = 0;

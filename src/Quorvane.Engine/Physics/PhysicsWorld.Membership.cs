@@ -67,10 +67,22 @@ public sealed partial class PhysicsWorld
 
     private void RemoveCollider(PhysicsCollider2D c)
     {
-        DetachFixtures(c);
-        if (c.OwnBody is { } own)
+        if (c.OwnBody is { } own && c.Owner is null && c.Fixtures.Count > 0)
         {
+            // The body leaves the world with its fixtures on it, to be taken up again (Build).
             _world.Remove(own);
+            c.ParkedBody = own;
+            c.ParkedVersion = c.ShapeVersion;
+            c.ParkedPose = c.BuiltPose;
+            c.ParkedMass = c.ShapeMass;
+            c.ParkedInertia = c.ShapeInertia;
+            c.Fixtures.Clear();
+            c.OwnBody = null;
+        }
+        DetachFixtures(c);
+        if (c.OwnBody is { } body)
+        {
+            _world.Remove(body);
             c.OwnBody = null;
         }
         SwapRemove(_colliders, c.Index, (x, i) => x.Index = i);

@@ -28,8 +28,9 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            body = EnsureOwnBody(c);
             pose = new ShapePose(Vector2.Zero, 0f, c.Node.LossyScale);
+            if (TakeUpParkedBody(c, pose)) return;
+            body = EnsureOwnBody(c);
         }
         _shapes.Clear();
         var built = c.BuildShapesFor(_shapes, pose);
@@ -65,6 +66,26 @@ public sealed partial class PhysicsWorld
         c.Owner = owner;
         owner.Colliders.Add(c);
         QueueMass(owner);
+    }
+
+    /// <summary>Puts a collider's parked body back into this world when it was built for the same shape and scale.</summary>
+    private bool TakeUpParkedBody(PhysicsCollider2D c, in ShapePose pose)
+    {
+        var parked = c.ParkedBody;
+        if (parked is null) return false;
+        c.ParkedBody = null;
+        if (parked.World is not null || c.ParkedVersion != c.ShapeVersion || !c.ParkedPose.Matches(pose) || c.OwnBody is not null) return false;
+        _world.Add(parked);
+        c.OwnBody = parked;
+        var fixtures = parked.FixtureList;
+        for (var i = 0; i < fixtures.Count; i++) c.Fixtures.Add(fixtures[i]);
+        parked.SleepingAllowed = !c.FollowNode;
+        TeleportOwnBody(c);
+        c.ShapeMass = c.ParkedMass;
+        c.ShapeInertia = c.ParkedInertia;
+        c.BuiltPose = pose;
+        c.SeenVersion = c.Node.TransformVersion;
+        return true;
     }
 
     private void DetachFixtures(PhysicsCollider2D c)

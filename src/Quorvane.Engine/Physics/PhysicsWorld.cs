@@ -141,6 +141,12 @@ public sealed partial class PhysicsWorld : SceneSystem
         _world.ContactManager.BeginContact = null;
         _world.ContactManager.EndContact = null;
         _world.ContactManager.PreSolve = null;
+        // Hidden bodies leave with their fixtures, so the colliders (recycled into the next scene) can take them up there.
+        for (var i = _colliders.Count - 1; i >= 0; i--)
+        {
+            var c = _colliders[i];
+            if (c.OwnBody is not null && c.Owner is null && c.Fixtures.Count > 0) RemoveCollider(c);
+        }
         _contacts.Clear();
         _bodies.Clear();
         _colliders.Clear();

@@ -8,6 +8,9 @@ public sealed class AudioSource : Component
     /// <summary>The sound's name ("coin", "shot_bullet").</summary>
     public string Sound { get; set; } = "";
 
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
     /// <summary>Volume in [0, 1] before the master volume.</summary>
     public float Volume { get; set; } = 1f;
 

@@ -93,6 +93,9 @@ public sealed class ParticleEmitter : Component
     /// <inheritdoc />
     protected internal override void OnCopied() => BurstTime = double.NaN;
 
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
     private static uint Hash(int seed, int i)
     {
         var x = (uint)seed * 747796405u + (uint)i * 2891336453u;

@@ -19,4 +19,7 @@ public sealed class SpriteRenderer : Component, Animation.IColored, Animation.IS
 
     /// <summary>Draw size in world units; zero means the sprite's own size.</summary>
     public System.Numerics.Vector2 Size { get; set; }
+
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
 }

@@ -37,6 +37,18 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Called when a destroyed copy of a recycled template is put back, after its fields took the template's values;
+    /// resets whatever <see cref="OnCopied"/> resets, in place where it can.
+    /// </summary>
+    protected internal virtual void OnRecycled() => OnCopied();
+
+    /// <summary>Engine components whose every field can be put back from the template (with <see cref="OnRecycled"/>) say so.</summary>
+    protected internal virtual bool SupportsRecycling => false;
+
+    /// <summary>False while a system still holds the component after it stopped running (a physics world yet to remove its body).</summary>
+    protected internal virtual bool IsSettled => true;
+
     /// <summary>Called for engine components when they start running (enabled on a live node).</summary>
     protected internal virtual void OnBecameRunning()
     {
@@ -90,6 +102,14 @@ public abstract class Component
     {
         if (IsCreated && this is IDestroy destroy) Node.Scene?.Hooks.Guard(this, "destroy", destroy.OnDestroy);
         OnDestroyed();
+    }
+
+    internal void ResetForRecycle(bool enabled)
+    {
+        _enabled = enabled;
+        IsCreated = false;
+        IsStarted = false;
+        IsRunning = false;
     }
 
     internal void ResetForCopy()

@@ -41,4 +41,7 @@ public sealed class EngineServices
 
     /// <summary>The running app: quit, scene loading, screen size. Set by the loop.</summary>
     public IApp App { get; set; } = null!;
+
+    /// <summary>Recycled copies handed from an unloaded scene to the next.</summary>
+    internal RecycleBin Recycled { get; } = new();
 }

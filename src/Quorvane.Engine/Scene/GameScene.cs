@@ -9,6 +9,8 @@ public sealed class GameScene
     private readonly List<Node> _roots = [];
     private readonly List<Node> _pendingDestroys = [];
     private readonly List<SceneSystem> _systems = [];
+    // Destroyed copies of recycled templates; each is used again once the systems it was part of have let go of it.
+    private readonly Dictionary<Node, List<CopyRecord>> _recycled = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Creates an empty scene; nodes added before <see cref="Load"/> wake together when it loads.</summary>
     public GameScene(string name, EngineServices services)
@@ -94,17 +96,77 @@ public sealed class GameScene
         _systems.Clear();
         _roots.Clear();
         _pendingDestroys.Clear();
+        HandOnRecycled();
+    }
+
+    // With the systems gone nothing holds the destroyed copies any more: they are put back now, so they keep nothing
+    // of this scene alive, and wait for the next scene.
+    private void HandOnRecycled()
+    {
+        foreach (var bin in _recycled.Values)
+        {
+            foreach (var record in bin)
+            {
+                if (!record.AllDestroyed) continue;
+                record.Reset();
+                if (!Services.Recycled.Keep(record)) break;
+            }
+        }
+        _recycled.Clear();
     }
 
     /// <summary>Makes a deep copy of a template or a live node at the top of the scene; references inside the copy point into the copy.</summary>
-    public Node Instantiate(Node original) => Add(NodeCopier.Copy(original));
+    /// <remarks>For a template marked <see cref="Node.Recycle"/>, a destroyed copy is put back and used when one is ready.</remarks>
+    public Node Instantiate(Node original) => Add(Copy(original));
 
     /// <summary>Makes a deep copy as the last child of the parent.</summary>
     public Node Instantiate(Node original, Node parent)
     {
-        var copy = NodeCopier.Copy(original);
+        var copy = Copy(original);
         copy.SetParent(parent);
         return copy;
+    }
+
+    /// <summary>How many destroyed copies of the template wait to be used again, in this scene and from earlier ones.</summary>
+    public int RecycledCount(Node template) =>
+        (_recycled.TryGetValue(template, out var bin) ? bin.Count : 0) + Services.Recycled.Count(template);
+
+    private Node Copy(Node original)
+    {
+        if (!original.Recycle || original.Scene is not null) return NodeCopier.Copy(original);
+        if (_recycled.TryGetValue(original, out var bin))
+        {
+            for (var i = bin.Count - 1; i >= 0; i--)
+            {
+                var record = bin[i];
+                if (!record.IsReusable) continue;
+                bin[i] = bin[^1];
+                bin.RemoveAt(bin.Count - 1);
+                return record.Reset();
+            }
+        }
+        if (Services.Recycled.TryTake(original, out var kept)) return kept.Root;
+        if (original.RecycleProblem is not null) return NodeCopier.Copy(original);
+        var copy = NodeCopier.CopyRecorded(original, out var made, out var problem);
+        if (made is null)
+        {
+            original.RecycleProblem = problem ?? "a part of it cannot be recycled";
+            Services.Log.Warning($"{original.Name} is marked for recycling, but {original.RecycleProblem}; its copies are made anew.");
+        }
+        return copy;
+    }
+
+    /// <summary>Keeps a destroyed copy of a recycled template for the next instantiation, up to a few per template.</summary>
+    internal void Park(CopyRecord record)
+    {
+        // A part moved out of the copy lives on: the copy can never be put back whole.
+        if (!record.AllDestroyed) return;
+        if (!_recycled.TryGetValue(record.Template, out var bin))
+        {
+            bin = new List<CopyRecord>(RecycleBin.MaxPerTemplate);
+            _recycled.Add(record.Template, bin);
+        }
+        if (bin.Count < RecycleBin.MaxPerTemplate && !bin.Contains(record)) bin.Add(record);
     }
 
     /// <summary>Requests destruction at the end of the frame. The node goes on running until then.</summary>

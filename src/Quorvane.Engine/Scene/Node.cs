@@ -22,6 +22,18 @@ public sealed class Node
     /// <summary>A case-sensitive tag; "Untagged" unless set.</summary>
     public string Tag { get; set; } = "Untagged";
 
+    /// <summary>
+    /// For a template: copies of it, once destroyed whole, are put back in place and used again by the next
+    /// instantiation instead of being made anew. Nothing may keep a reference to a copy past its destruction.
+    /// </summary>
+    public bool Recycle { get; set; }
+
+    /// <summary>The shape of this copy of a recycled template, kept on the copy's top node.</summary>
+    internal CopyRecord? Record { get; set; }
+
+    /// <summary>For a recycled template: why its copies cannot be recycled, once that has been found out.</summary>
+    internal string? RecycleProblem { get; set; }
+
     /// <summary>The scene the node lives in, or null for templates and detached nodes.</summary>
     public GameScene? Scene { get; private set; }
 
@@ -223,6 +235,7 @@ public sealed class Node
         RefreshLiveness();
         foreach (var c in _components) c.Destroyed();
         foreach (var child in _children) child.MarkDestroyed();
+        if (Record is { } record && Scene is { } scene) scene.Park(record);
     }
 
     internal void RemoveFromTree()
@@ -340,6 +353,20 @@ public sealed class Node
     {
         child.Parent = this;
         _children.Add(child);
+    }
+
+    /// <summary>Back to a detached, unbuilt copy of the source: its values, no children, no components, not destroyed.</summary>
+    internal void ResetForRecycle(Node source)
+    {
+        Name = source.Name;
+        SetStateForCopy(source);
+        IsDestroyed = false;
+        IsLive = false;
+        Parent = null;
+        Scene = null;
+        _children.Clear();
+        _components.Clear();
+        BumpTransform();
     }
 
     internal void SetStateForCopy(Node source)

@@ -21,10 +21,22 @@ public static class NodeCopier
     /// <summary>Copies the tree rooted at the node; the copy is detached.</summary>
     public static Node Copy(Node original) => CopyForest([original])[0];
 
-    /// <summary>Copies several trees at once, so references between them point between the copies.</summary>
-    public static Node[] CopyForest(IReadOnlyList<Node> originals)
+    /// <summary>Copies a template marked for recycling and records the copy's shape so it can be put back in place later.</summary>
+    internal static Node CopyRecorded(Node template, out CopyRecord? record, out string? problem)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTrees([template], map)[0];
+        record = CopyRecord.TryCreate(template, copy, map, out problem);
+        copy.Record = record;
+        return copy;
+    }
+
+    /// <summary>Copies several trees at once, so references between them point between the copies.</summary>
+    public static Node[] CopyForest(IReadOnlyList<Node> originals) =>
+        CopyTrees(originals, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+
+    private static Node[] CopyTrees(IReadOnlyList<Node> originals, Dictionary<object, object> map)
+    {
         var copies = new Node[originals.Count];
         for (var i = 0; i < originals.Count; i++) copies[i] = CopyTree(originals[i], map);
         foreach (var (source, target) in map)
@@ -86,7 +98,10 @@ public static class NodeCopier
         }
     }
 
-    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    /// <summary>The content fields a behaviour copy takes from its original: public and [ContentField] fields that can be written.</summary>
+    internal static FieldInfo[] BehaviourFieldsOf(Type type) => BehaviourFields.GetOrAdd(type, FindBehaviourFields);
+
+    internal static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {

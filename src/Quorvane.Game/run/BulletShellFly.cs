@@ -16,4 +16,7 @@ public class BulletShellFly : Behaviour, IStart
         Node.Rotation = bulletShellPlace.Rotation;
         Node.GetComponent<ParticleEmitter>()?.Play();
     }
+
+    /// <summary>Removes the shell once its toss is over; its clip calls this last.</summary>
+    public void BulletShellDestroy() => Destroy(Node);
 }

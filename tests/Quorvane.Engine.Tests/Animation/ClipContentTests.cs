@@ -90,6 +90,7 @@ public class ClipContentTests
             ("Tracks[2].Keys[0]", "a Position key needs a \"Vector\": [x, y]"),
             ("Tracks[2].Keys[1]", "time 1.5 lies outside the clip's 0 to 1 seconds"),
             ("Tracks[3]", "a track needs at least one key"),
+            ("Tracks[4]", "the first Active key is at 0.5 s, so the node is hidden from the start"),
             ("Events[0]", "no component of Blinker or its children has a public method Blink"),
             ("Events[1]", "Journal.Count takes a whole number; \"many\" is not one"),
             ("Events[2]", "time -1 lies outside"),

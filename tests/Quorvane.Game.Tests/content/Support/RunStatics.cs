@@ -6,6 +6,5 @@ public static class RunStatics
     public static void Reset()
     {
         Quorvane.Game.Tests.Support.GameStaticsReset.All();
-
     }
 }
