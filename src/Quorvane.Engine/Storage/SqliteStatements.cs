@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Quorvane.Engine.Storage;
 
@@ -6,10 +9,9 @@ namespace Quorvane.Engine.Storage;
 internal sealed class SqliteStatements : IDisposable
 {
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _upsertKey;
-    private readonly SqliteParameter _upsertKind;
-    private readonly SqliteParameter _upsertValue;
+    // The write made for every stored counter the game raises (a shot, a coin) goes straight to the library's prepared
+    // statement with the key and text encoded on the stack: the provider's command allocates a few hundred bytes a call.
+    private readonly sqlite3_stmt _upsert;
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
@@ -17,10 +19,7 @@ internal sealed class SqliteStatements : IDisposable
     public SqliteStatements(SqliteConnection connection)
     {
         _connection = connection;
-        _upsert = Command("INSERT INTO preferences (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Integer);
+        Check(raw.sqlite3_prepare_v2(connection.Handle, "INSERT INTO preferences (key, kind, value) VALUES (?1, ?2, ?3) ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value", out _upsert));
         _delete = Command("DELETE FROM preferences WHERE key = $key");
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _deleteAll = Command("DELETE FROM preferences");
@@ -28,20 +27,44 @@ internal sealed class SqliteStatements : IDisposable
 
     public void Upsert(string key, PreferenceEntry entry)
     {
-        _upsertKey.Value = key;
-        _upsertKind.Value = (int)entry.Kind;
-        if (entry.Kind == PreferenceKind.String)
+        try
         {
-            _upsertValue.SqliteType = SqliteType.Text;
-            _upsertValue.Value = entry.Text;
+            BindText(1, key);
+            Check(raw.sqlite3_bind_int64(_upsert, 2, (int)entry.Kind));
+            if (entry.Kind == PreferenceKind.String) BindText(3, entry.Text ?? "");
+            else Check(raw.sqlite3_bind_int64(_upsert, 3, entry.Number));
+            var rc = raw.sqlite3_step(_upsert);
+            if (rc != raw.SQLITE_DONE) Check(rc);
         }
-        else
+        finally
         {
-            _upsertValue.SqliteType = SqliteType.Integer;
-            _upsertValue.Value = entry.Number;
+            raw.sqlite3_reset(_upsert);
+            raw.sqlite3_clear_bindings(_upsert);
         }
+    }
 
-        _upsert.ExecuteNonQuery();
+    private void BindText(int index, string text)
+    {
+        const int StackLimit = 512;
+        var size = Encoding.UTF8.GetMaxByteCount(text.Length);
+        byte[]? rented = null;
+        var buffer = size <= StackLimit ? stackalloc byte[StackLimit] : (rented = ArrayPool<byte>.Shared.Rent(size));
+        try
+        {
+            var length = Encoding.UTF8.GetBytes(text, buffer);
+            // The library copies the bytes before this returns (a transient binding).
+            Check(raw.sqlite3_bind_text(_upsert, index, buffer[..length]));
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    private void Check(int rc)
+    {
+        if (rc is raw.SQLITE_OK or raw.SQLITE_DONE or raw.SQLITE_ROW) return;
+        throw new SqliteException($"SQLite Error {rc}: '{raw.sqlite3_errmsg(_connection.Handle).utf8_to_string()}'.", rc);
     }
 
     public void Delete(string key)
@@ -56,7 +79,8 @@ internal sealed class SqliteStatements : IDisposable
     public void ReplaceAll(IReadOnlyDictionary<string, PreferenceEntry> entries)
     {
         using var transaction = _connection.BeginTransaction();
-        _deleteAll.Transaction = _upsert.Transaction = transaction;
+        // The raw statement runs inside whatever transaction the connection is in.
+        _deleteAll.Transaction = transaction;
         try
         {
             _deleteAll.ExecuteNonQuery();
@@ -69,7 +93,7 @@ internal sealed class SqliteStatements : IDisposable
         }
         finally
         {
-            _deleteAll.Transaction = _upsert.Transaction = null;
+            _deleteAll.Transaction = null;
         }
     }
 

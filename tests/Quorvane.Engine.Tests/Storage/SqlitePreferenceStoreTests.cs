@@ -48,6 +48,27 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("Ann")]
+    [InlineData("Zoë 名前 😀")]
+    [InlineData(null)]
+    public void Keys_and_texts_of_any_length_and_script_are_read_back_as_written(string? text)
+    {
+        // Null stands for a text too long for the stack buffer the store encodes short texts in.
+        text ??= string.Concat(Enumerable.Repeat("ß名", 400));
+        var key = "Challenge" + text;
+        using (var writer = Open())
+        {
+            writer.SetString(key, text);
+            writer.SetInt(text + "#", -7);
+            writer.SetFloat("f" + text, -0.25f);
+        }
+
+        using var reader = Open();
+        Assert.Equal((text, -7, -0.25f), (reader.GetString(key), reader.GetInt(text + "#"), reader.GetFloat("f" + text)));
+    }
+
     [Fact]
     public void The_file_is_in_wal_mode_with_synchronous_normal_and_its_folder_is_created()
     {
