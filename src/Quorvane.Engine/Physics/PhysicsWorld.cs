@@ -26,7 +26,9 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     private const float QueryMargin = 1e-4f;
 
-    private readonly World _world = new(new AVector2(0f, -9.81f));
+    private static readonly AVector2 DefaultGravity = new(0f, -9.81f);
+
+    private World _world = new(DefaultGravity);
     private readonly LayerMatrix _layers = new();
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<PhysicsCollider2D> _colliders = [];
@@ -117,12 +119,31 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <inheritdoc />
     protected override void OnAttached()
     {
+        // The library's world keeps its pools (contacts, solver constraints, tree nodes) grown to what the game needs;
+        // taking the last scene's, emptied, spares the next run from growing them again.
+        if (Scene.Services.SparePhysicsWorld is { } spare)
+        {
+            Scene.Services.SparePhysicsWorld = null;
+            spare.Gravity = DefaultGravity;
+            _world = spare;
+        }
         var dispatch = new TriggerDispatcher(Scene);
         _contacts = new ContactTracker(dispatch);
         _pointer = new PointerDispatcher(this, dispatch);
         _world.ContactManager.BeginContact = _contacts.OnBegin;
         _world.ContactManager.EndContact = _contacts.OnEnd;
         _world.ContactManager.PreSolve = SwitchOffTriggerContacts;
+    }
+
+    private void HandOnEmptyWorld()
+    {
+        for (var i = _bodies.Count - 1; i >= 0; i--)
+        {
+            if (_bodies[i].InWorld) RemoveBody(_bodies[i]);
+        }
+        for (var i = _colliders.Count - 1; i >= 0; i--) RemoveCollider(_colliders[i]);
+        // Anything the lists did not know of (a body made by hand) keeps the world from being handed on.
+        if (_world.BodyList.Count == 0 && _world.IsLocked == false) Scene.Services.SparePhysicsWorld = _world;
     }
 
     // Called for every solid contact the library updates; a trigger's contact reports but never pushes.
@@ -148,6 +169,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             if (c.OwnBody is not null && c.Owner is null && c.Fixtures.Count > 0) RemoveCollider(c);
         }
         _contacts.Clear();
+        HandOnEmptyWorld();
         _bodies.Clear();
         _colliders.Clear();
         _teleported.Clear();

@@ -42,6 +42,9 @@ public sealed class EngineServices
     /// <summary>The running app: quit, scene loading, screen size. Set by the loop.</summary>
     public IApp App { get; set; } = null!;
 
+    /// <summary>The physics library's world of the last unloaded scene, emptied, for the next scene to take.</summary>
+    internal nkast.Aether.Physics2D.Dynamics.World? SparePhysicsWorld { get; set; }
+
     /// <summary>Recycled copies handed from an unloaded scene to the next.</summary>
     internal RecycleBin Recycled { get; } = new();
 }
