@@ -9,7 +9,7 @@ internal sealed class RecycleBin
     private readonly Dictionary<Node, Stack<CopyRecord>> _bins = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>How many copies of one template are kept; enough for all of them on screen at once.</summary>
-    public const int MaxPerTemplate = 32;
+    public const int MaxPerTemplate = 16;
 
     public int Count(Node template) => _bins.TryGetValue(template, out var bin) ? bin.Count : 0;
 
