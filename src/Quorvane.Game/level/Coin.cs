@@ -34,6 +34,7 @@ public class Coin : Behaviour, ITriggerHandler
         {
             store.SetInt(StoredKeys.OneSessionCoins, coinCount);
         }
+        if (ChallengeMenu.challengeActive[ChallengeTable.Coins]) ChallengeTable.Report(ChallengeTable.Coins, coinCount);
         StartCoroutine(CoinDestroy(), nameof(CoinDestroy));
     }
 

@@ -2,20 +2,36 @@ using System.Numerics;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Menus;
+using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Level;
 
 /// <summary>The gun side of a contact, on each gun copy: wraps the copy across the side walls and turns boosters, refills, blockers and the bottom trigger into the gun's run state.</summary>
-public class GunCollider : Behaviour, ITriggerHandler
+public class GunCollider : Behaviour, IStart, ITriggerHandler
 {
     /// <summary>The other gun copy.</summary>
     public Node? clonePos;
+
+    /// <summary>Boosters this copy touched while the booster challenge is active.</summary>
+    public int boosterCount;
+
+    /// <summary>Ammo refills this copy touched while the bullet challenge is active.</summary>
+    public int bulletCount;
+
+    /// <summary>A booster was touched while the fly-without-boosters challenge is active; the score takes and clears it.</summary>
+    public static bool boosterUsed;
 
     /// <summary>How far a copy lands beside the other one when it wraps: a little more than the 5.5-unit view.</summary>
     public const float WrapDistance = 5.64f;
 
     private const int VibrationMilliseconds = 50;
+
+    public void OnStart()
+    {
+        boosterCount = 0;
+        bulletCount = 0;
+    }
 
     public void OnTriggerBegan(Collider2D other)
     {
@@ -26,12 +42,14 @@ public class GunCollider : Behaviour, ITriggerHandler
         {
             Gun.speedUp = true;
             Vibrate();
+            ReportBooster();
             Counters.Raise(Services.Store, StoredKeys.CollectSpeed);
         }
         if (tag == "Bullet")
         {
             Gun.reload = true;
             Counters.Raise(Services.Store, StoredKeys.CollectBullets);
+            ReportRefill();
         }
         if (tag == "Blocker")
         {
@@ -44,6 +62,24 @@ public class GunCollider : Behaviour, ITriggerHandler
 
     public void OnTriggerEnded(Collider2D other)
     {
+    }
+
+    // Each copy counts only the contacts it makes itself.
+    private void ReportBooster()
+    {
+        if (ChallengeMenu.challengeActive[ChallengeTable.Boosters])
+        {
+            boosterCount++;
+            ChallengeTable.Report(ChallengeTable.Boosters, boosterCount);
+        }
+        if (ChallengeMenu.challengeActive[ChallengeTable.FlyWithoutBoosters]) boosterUsed = true;
+    }
+
+    private void ReportRefill()
+    {
+        if (!ChallengeMenu.challengeActive[ChallengeTable.Bullets]) return;
+        bulletCount++;
+        ChallengeTable.Report(ChallengeTable.Bullets, bulletCount);
     }
 
     private void WrapBeside(float offset)

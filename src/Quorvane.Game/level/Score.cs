@@ -3,6 +3,7 @@ using Quorvane.Engine.Loop;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.UI;
+using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Level;
@@ -36,6 +37,12 @@ public class Score : Behaviour, IStart, IUpdate
 
     /// <summary>True while the best-score line is still to be placed in this scene.</summary>
     public bool highscoreReached;
+
+    /// <summary>The latest value reported for the fly-without-boosters challenge.</summary>
+    public int scoreCount;
+
+    /// <summary>The score at which the latest booster was noticed in a fly-without-boosters run.</summary>
+    public int lastCount;
 
     /// <summary>The prefix of both best-score texts.</summary>
     public const string BestScorePrefix = "BEST SCORE: ";
@@ -75,6 +82,8 @@ public class Score : Behaviour, IStart, IUpdate
             highscoreReached = false;
         }
 
+        ReportChallenge(s);
+
         if (!change && TruncatedHeight(height) >= 4 && s % 50 == 0)
         {
             var random = Services.Random;
@@ -96,6 +105,25 @@ public class Score : Behaviour, IStart, IUpdate
             _camera.BackgroundColor = Color.Lerp(_camera.BackgroundColor, newColor, Math.Clamp(timer, 0f, 1f));
         }
         timer += time.DeltaF;
+    }
+
+    // Reported every frame, changed or not; the points challenge wins over the flight challenge.
+    private void ReportChallenge(int s)
+    {
+        if (ChallengeMenu.challengeActive[ChallengeTable.Points])
+        {
+            ChallengeTable.Report(ChallengeTable.Points, s);
+        }
+        else if (ChallengeMenu.challengeActive[ChallengeTable.FlyWithoutBoosters])
+        {
+            if (GunCollider.boosterUsed)
+            {
+                lastCount = s;
+                GunCollider.boosterUsed = false;
+            }
+            scoreCount = s - lastCount;
+            ChallengeTable.Report(ChallengeTable.FlyWithoutBoosters, scoreCount);
+        }
     }
 
     private void ShowScore(int s)

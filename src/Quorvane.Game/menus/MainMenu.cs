@@ -39,6 +39,9 @@ public class MainMenu : Behaviour, ICreate
     /// <summary>The name entry; inactive as authored, activated on the first start.</summary>
     public Node? startMenu;
 
+    /// <summary>The run's challenge-game window; published as <see cref="challengeGame"/> on creation.</summary>
+    public Node? challengeWindow;
+
     /// <summary>The gun at the carousel centre.</summary>
     public static int gunNumber;
 
@@ -62,7 +65,11 @@ public class MainMenu : Behaviour, ICreate
 
     public void OnCreate()
     {
+        // Every scene load begins outside a challenge run; only the challenge screen's start marks one.
+        ChallengeMenu.challengeMode = false;
         mainMenu = Node.GetComponent<Animator>();
+        challengeGame = challengeWindow;
+        Array.Clear(ChallengeMenu.challengeActive);
         if (Services.Store.GetInt(StoredKeys.StartMenu) == 1)
         {
             escape = 1;

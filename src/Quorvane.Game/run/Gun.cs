@@ -6,6 +6,7 @@ using Quorvane.Engine.Platform;
 using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Menus;
+using Quorvane.Game.Progression;
 
 namespace Quorvane.Game.Run;
 
@@ -28,6 +29,9 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
     public static bool firstShot = true;
     public static bool recoil;
 
+    /// <summary>Shots started while the shooting challenge is active.</summary>
+    public int shotsFired;
+
     public AudioSource? shootSound;
     public AudioSource? emptySound;
 
@@ -35,6 +39,9 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
     public static Rigidbody2D? gunLeft;
 
     private const int VibrationMilliseconds = 50;
+
+    /// <summary>Where a challenge run's gun starts, instead of its authored place.</summary>
+    public static readonly Vector3 ChallengeStart = new(0, -4, 0);
 
     public void OnCreate()
     {
@@ -47,11 +54,13 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
         reload = false;
         firstShot = true;
         recoil = false;
+        shotsFired = 0;
     }
 
     public void OnStart()
     {
         Ammo.AmmoUpdate();
+        if (ChallengeMenu.challengeMode) Node.Position = ChallengeStart;
         StartCoroutine(ShootVerticallyUp(1), nameof(ShootVerticallyUp));
     }
 
@@ -174,7 +183,14 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
         return signed >= -2.5f && signed <= 2.5f;
     }
 
-    private void Fire() => StartCoroutine(Shoot(), nameof(Shoot));
+    /// <summary>Starts the shot routine, then counts the shot for the shooting challenge.</summary>
+    private void Fire()
+    {
+        StartCoroutine(Shoot(), nameof(Shoot));
+        if (!ChallengeMenu.challengeActive[ChallengeTable.Shots]) return;
+        shotsFired++;
+        ChallengeTable.Report(ChallengeTable.Shots, shotsFired);
+    }
 
     private void EmptyTrigger(bool vibrate, float shakeDuration)
     {

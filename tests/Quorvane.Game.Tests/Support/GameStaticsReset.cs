@@ -50,5 +50,12 @@ public static class GameStaticsReset
         MainMenu.challengeGame = null;
         GunUI.isBuyable = false;
         ScrollSnap.guns = [];
+        ChallengeMenu.challengeMode = false;
+        Array.Clear(ChallengeMenu.challengeActive);
+        ChallengeMenu.gold = default;
+        Challenges.gunNumber = 0;
+        Challenges.challengeNumber = 0;
+        Challenges.gold = default;
+        GunCollider.boosterUsed = false;
     }
 }

@@ -1,3 +1,4 @@
+using Quorvane.Engine.Scene;
 using Quorvane.Engine.Storage;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Menus;
@@ -57,6 +58,29 @@ public sealed class MainMenuTests
         MainMenu.username = "Earlier";
         _ = new MenuWorld([0, 0]);
         Assert.Equal("", MainMenu.username);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Creation_ends_any_challenge_run_and_publishes_the_challenge_window_on_first_and_later_starts(bool laterStart)
+    {
+        ChallengeMenu.challengeMode = true;
+        Array.Fill(ChallengeMenu.challengeActive, true);
+        MainMenu.challengeGame = new Node("An earlier scene's window");
+        Node? window = null;
+
+        _ = new MenuWorld([0, 0], laterStart: laterStart, dress: (scene, s) =>
+        {
+            window = scene.Add(new Node("Challenge Window"));
+            window.SetActive(false);
+            s.Menu.challengeWindow = window;
+        });
+
+        Assert.False(ChallengeMenu.challengeMode);
+        Assert.Equal(new bool[6], ChallengeMenu.challengeActive);
+        Assert.Same(window, MainMenu.challengeGame);
+        Assert.False(window!.ActiveSelf);
     }
 
     [Fact]

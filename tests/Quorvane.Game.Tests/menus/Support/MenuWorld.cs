@@ -18,7 +18,8 @@ public sealed class MenuWorld
     private static MenuWorld? _last;
 
     /// <summary>Builds the world; the store may be prepared before the scene loads.</summary>
-    public MenuWorld(int[] prices, Action<MemoryPreferenceStore>? prepareStore = null, bool laterStart = true)
+    /// <param name="dress">Adds to the built scene before it loads, on every load.</param>
+    public MenuWorld(int[] prices, Action<MemoryPreferenceStore>? prepareStore = null, bool laterStart = true, Action<GameScene, MenuScene>? dress = null)
     {
         _last?.Loop.Scene?.Unload();
         _last = this;
@@ -34,6 +35,7 @@ public sealed class MenuWorld
         {
             var scene = new GameScene(name, services);
             Scene = MenuParts.Build(scene);
+            dress?.Invoke(scene, Scene);
             return scene;
         }) { Strict = true, ScreenSize = new Vector2(1080, 1920) };
         Loop.LoadSceneNow("Quorvane");
