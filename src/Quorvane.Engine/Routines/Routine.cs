@@ -1,7 +1,8 @@
 namespace Quorvane.Engine.Routines;
 
 /// <summary>A running timed routine: an iterator of waits owned by a component, resumed by the frame loop.</summary>
-public sealed class Routine : IWaitable
+/// <remarks>A <see cref="ReusableRoutine"/> is its own routine, so starting it makes no object.</remarks>
+public class Routine : IWaitable
 {
     private IEnumerator<Wait>? _body;
 
@@ -12,11 +13,30 @@ public sealed class Routine : IWaitable
         _body = body;
     }
 
+    private protected Routine()
+    {
+        Owner = null!;
+        Name = "";
+    }
+
     /// <summary>The component that started it; the routine ends with the owner's node.</summary>
-    public object Owner { get; }
+    public object Owner { get; private set; }
 
     /// <summary>The name it was started under (the iterator method's name when started by name).</summary>
-    public string Name { get; }
+    public string Name { get; private set; }
+
+    /// <summary>True while the scheduler's list holds it (a reused routine must not be listed twice).</summary>
+    internal bool Listed;
+
+    internal void Begin(object owner, string name, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Name = name;
+        _body = body;
+        ReadyFrame = 0;
+        ReadyTime = 0;
+        WaitingFor = null;
+    }
 
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone => _body is null;

@@ -17,7 +17,16 @@ public sealed class RoutineScheduler
     /// <summary>Starts a routine: its first step runs now, up to its first wait.</summary>
     public Routine Start(Component owner, string name, IEnumerator<Wait> body)
     {
-        var routine = new Routine(owner, name, body);
+        Routine routine;
+        if (body is ReusableRoutine reusable)
+        {
+            reusable.Begin(owner, name, body);
+            routine = reusable;
+        }
+        else
+        {
+            routine = new Routine(owner, name, body);
+        }
         if (!owner.Node.IsLive)
         {
             _scene.Services.Log.Warning($"Routine {name} not started: {owner.Node} is inactive.");
@@ -25,7 +34,11 @@ public sealed class RoutineScheduler
             return routine;
         }
         Advance(routine);
-        if (!routine.IsDone) _routines.Add(routine);
+        if (!routine.IsDone && !routine.Listed)
+        {
+            routine.Listed = true;
+            _routines.Add(routine);
+        }
         return routine;
     }
 
@@ -46,7 +59,23 @@ public sealed class RoutineScheduler
         {
             _resuming--;
         }
-        if (_resuming == 0) _routines.RemoveAll(static r => r.IsDone);
+        if (_resuming == 0) RemoveDone();
+    }
+
+    private void RemoveDone()
+    {
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone)
+            {
+                r.Listed = false;
+                continue;
+            }
+            _routines[kept++] = r;
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     /// <summary>Stops every routine of the given owner.</summary>
@@ -69,7 +98,11 @@ public sealed class RoutineScheduler
 
     internal void StopAll()
     {
-        foreach (var r in _routines) r.Stop();
+        foreach (var r in _routines)
+        {
+            r.Stop();
+            r.Listed = false;
+        }
         _routines.Clear();
     }
 

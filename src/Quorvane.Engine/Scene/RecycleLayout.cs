@@ -22,9 +22,11 @@ internal sealed class RecycleLayout
         Type = type;
         var isBehaviour = typeof(Behaviour).IsAssignableFrom(type);
         var all = FieldCopier.InstanceFields(type, typeof(Component));
+        // Kept fields hold what the component resets in place itself (a reusable routine, a cache for the same tree).
+        all.RemoveAll(static f => f.IsDefined(typeof(KeepWhenRecycledAttribute)));
         if (isBehaviour)
         {
-            var content = NodeCopier.BehaviourFieldsOf(type);
+            var content = NodeCopier.BehaviourFieldsOf(type).Where(all.Contains).ToArray();
             object blank;
             try
             {
@@ -51,9 +53,8 @@ internal sealed class RecycleLayout
         }
         else
         {
-            var taken = all.Where(f => !f.IsDefined(typeof(KeepWhenRecycledAttribute))).ToList();
-            CopyFromTemplate = FieldCopier.CompileCopy(type, taken);
-            ReferenceFields = [.. taken.Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string))];
+            CopyFromTemplate = FieldCopier.CompileCopy(type, all);
+            ReferenceFields = [.. all.Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string))];
         }
         Getters = [.. ReferenceFields.Select(FieldCopier.Getter)];
         Setters = [.. ReferenceFields.Select(FieldCopier.Setter)];

@@ -42,13 +42,18 @@ public class Coin : Behaviour, ITriggerHandler
     {
     }
 
+    // Made once per coin and kept when the coin's layer is recycled, so a pickup allocates nothing.
+    [KeepWhenRecycled]
+    private TimedRoutine<Node?>? _removal;
+
     /// <summary>The removal: the coin vanishes at once, its parent plays "CoinDestroy" and is destroyed 0.7 seconds later.</summary>
-    public IEnumerator<Wait> CoinDestroy()
+    public IEnumerator<Wait> CoinDestroy() => (_removal ??= new TimedRoutine<Node?>(StartRemoval, FinishRemoval)).With(Node.Parent, RemovalDelay);
+
+    private void StartRemoval(Node? root)
     {
         if (Node.GetComponent<SpriteRenderer>() is { } sprite) sprite.Enabled = false;
-        var root = Node.Parent;
         root?.GetComponent<Animator>()?.Play("CoinDestroy");
-        yield return Wait.Seconds(RemovalDelay);
-        Destroy(root ?? Node);
     }
+
+    private void FinishRemoval(Node? root) => Destroy(root ?? Node);
 }

@@ -9,20 +9,44 @@ public class CameraShake : Behaviour, IStart
 {
     public static Node? cam;
 
+    // An empty gun held down starts a shake every physics step; the shakes are kept and started again.
+    private static readonly ShakeRoutine Shakes = new();
+
     public void OnStart() => cam = Node;
 
-    /// <summary>A shake routine for the caller to start on its own behaviour.</summary>
-    public static IEnumerator<Wait> Shake(float duration, float magnitude)
+    /// <summary>A shake routine for the caller to start on its own behaviour: the camera jumps sideways every frame for the duration, then recentres.</summary>
+    public static IEnumerator<Wait> Shake(float duration, float magnitude) => Shakes.Run(duration, magnitude);
+
+    private sealed class ShakeRoutine : ReusableRoutine
     {
-        var elapsed = 0f;
-        while (elapsed < duration)
+        private float _duration;
+        private float _magnitude;
+        private float _elapsed;
+
+        public IEnumerator<Wait> Run(float duration, float magnitude)
         {
-            if (!cam.Exists()) yield break;
-            var x = cam.Scene!.Services.Random.Range(-1f, 1f) * magnitude;
-            cam.LocalPosition = new Vector3(x, cam.Position.Y, -1);
-            elapsed += cam.Scene.Time.DeltaF;
-            yield return Wait.NextFrame;
+            var body = Take<ShakeRoutine>();
+            body._duration = duration;
+            body._magnitude = magnitude;
+            body._elapsed = 0f;
+            return body;
         }
-        if (cam.Exists()) cam.LocalPosition = new Vector3(0, cam.Position.Y, -1);
+
+        protected override ReusableRoutine CreateSpare() => new ShakeRoutine();
+
+        protected override bool Step(int index, out Wait wait)
+        {
+            wait = Wait.NextFrame;
+            if (_elapsed < _duration)
+            {
+                if (!cam.Exists()) return false;
+                var x = cam.Scene!.Services.Random.Range(-1f, 1f) * _magnitude;
+                cam.LocalPosition = new Vector3(x, cam.Position.Y, -1);
+                _elapsed += cam.Scene.Time.DeltaF;
+                return true;
+            }
+            if (cam.Exists()) cam.LocalPosition = new Vector3(0, cam.Position.Y, -1);
+            return false;
+        }
     }
 }

@@ -90,8 +90,17 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
         }
     }
 
+    // Started on every shot and every kick, so made once and started again rather than made each time.
+    private TimedRoutine<float>? _shoot;
+    private TimedRoutine<float>? _kick;
+
     /// <summary>The shot routine: one shot, then the recoil wait.</summary>
-    public IEnumerator<Wait> Shoot()
+    public IEnumerator<Wait> Shoot() => (_shoot ??= new TimedRoutine<float>(_ => ShotBegins(), _ => recoil = false)).With(0, recoilTime);
+
+    /// <summary>The vertical kick: stops the gun's motion and adds an upward force for the coming step, then waits 0.25 seconds.</summary>
+    public IEnumerator<Wait> ShootVerticallyUp(float speed) => (_kick ??= new TimedRoutine<float>(Kick)).With(speed, 0.25);
+
+    private void ShotBegins()
     {
         recoil = true;
         ResetVelocity();
@@ -114,18 +123,14 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
         if (ammo == 0) Counters.Raise(Services.Store, StoredKeys.RunOutAmmo);
         Counters.Raise(Services.Store, StoredKeys.ShootTimes);
         if (firstShot) firstShot = false;
-        yield return Wait.Seconds(recoilTime);
-        recoil = false;
     }
 
-    /// <summary>The vertical kick: stops the gun's motion and adds an upward force for the coming step.</summary>
-    public IEnumerator<Wait> ShootVerticallyUp(float speed)
+    private void Kick(float speed)
     {
         ResetForces();
         var force = new Vector2(0, gunPower * speed);
         gunRight?.AddForce(force);
         gunLeft?.AddForce(force);
-        yield return Wait.Seconds(0.25);
     }
 
     /// <summary>Plays the shot sound and pushes both copies along the first copy's up axis.</summary>
