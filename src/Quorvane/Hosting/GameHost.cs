@@ -35,6 +35,7 @@ internal sealed class GameHost : IDisposable
         Leaderboard = LeaderboardConnection.Open(settings, Resources, log);
         Own(Leaderboard);
         Leaderboard.Apply();
+        Game.Online.AdBanner.testIdentifier = settings.Ads.TestIdentifier;
         var web = new HttpWebClient(settings.Web.Timeout, Leaderboard.Ready);
         Own(web);
         var seed = settings.Seed ?? System.Random.Shared.Next();

@@ -1,7 +1,10 @@
+using Quorvane.Engine.Settings;
 using Quorvane.Game.Level;
 using Quorvane.Game.Menus;
+using Quorvane.Game.Online;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
+using Timer = Quorvane.Game.Progression.Timer;
 
 namespace Quorvane.Game.Tests.Support;
 
@@ -42,6 +45,10 @@ public static class GameStaticsReset
         Wallet.coinAnim = null;
         Wallet.coinSound = null;
         Wallet.coinsText = null;
+        Timer.giftTimer = 0;
+        Timer.gold = default;
+        AdBanner.bannerView = null;
+        AdBanner.testIdentifier = AdSettings.DefaultTestIdentifier;
         SettingsMenu.vibration = 0;
         MainMenu.escape = 0;
         MainMenu.username = null;
