@@ -15,6 +15,9 @@ internal sealed class DesktopApp
     /// <summary>The longest frame the game is told about; a longer stall (a dragged window) is not caught up.</summary>
     public const double MaxFrameDelta = 0.25;
 
+    /// <summary>The game time of each frame of a run driven by a script.</summary>
+    public const double ScriptedFrameDelta = 1.0 / 60.0;
+
     private const string Title = "Quorvane";
     private const int FallbackRefreshRate = 60;
 
@@ -90,6 +93,7 @@ internal sealed class DesktopApp
             var frames = _host.Options.Frames;
             var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             long frame = 0;
+            var scriptedRun = _host.Options.Script.Steps.Count > 0;
             while (!Raylib.WindowShouldClose() && !_host.Loop.QuitRequested && !stop() && (frames is null || frame < frames))
             {
                 frame++;
@@ -101,7 +105,9 @@ internal sealed class DesktopApp
                 var input = _host.Services.Input;
                 DesktopInput.Apply(input, device, scripted);
                 _stats.Count(input.FireHeld, input.PointerHeld);
-                var delta = FrameDelta(frame, Raylib.GetFrameTime(), refreshRate);
+                // A script names frames, so a scripted run gives every frame the same game time and replays alike
+                // however fast the machine draws.
+                var delta = scriptedRun ? ScriptedFrameDelta : FrameDelta(frame, Raylib.GetFrameTime(), refreshRate);
                 _guard.Run((_host.Loop, delta), static s => s.Loop.Frame(s.delta));
 
                 Raylib.BeginDrawing();
