@@ -26,6 +26,7 @@ public sealed class AutoplaySoakTests
         Assert.True(atTen > 0, run.StdOut);
         var growth = AutoplayProcessTests.Number(summary, "memory-growth-pct");
         Assert.True(growth < 5, $"the heap grew {growth}% from {atTen} bytes after run 10 to {atEnd} after run {Runs}");
-        Assert.Equal(100 * (atEnd - atTen) / atTen, growth, 1);
+        // The summary prints the figure to two decimals.
+        Assert.Equal(100 * (atEnd - atTen) / atTen, growth, 0.006);
     }
 }

@@ -20,8 +20,10 @@ public sealed class SoundOutputTests : IDisposable
             ["PULSE_SERVER"] = server,
         };
         if (alsaConfig is not null) env["ALSA_CONFIG_PATH"] = alsaConfig;
-        // Two taps on the scene's touch area, each playing a quarter second of a 440 Hz tone.
-        string[] args = ["--frames", "110", "--script", "tap-pointer:40; tap-pointer:80", "--content", TestHosts.FixtureContent, "--scene", "Falling", .. settings];
+        // Two taps on the scene's touch area, each playing a quarter second of a 440 Hz tone. The window draws without
+        // waiting for a display refresh here, so frames go by fast: enough of them follow the taps for the tones to be
+        // heard in full before the game closes.
+        string[] args = ["--frames", "400", "--script", "tap-pointer:40; tap-pointer:80", "--content", TestHosts.FixtureContent, "--scene", "Falling", .. settings];
         var run = AppProcess.Run(args, env, Limit, xvfb);
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
         Assert.Equal("2", run.Summary["sounds"]);
