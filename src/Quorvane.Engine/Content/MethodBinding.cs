@@ -37,21 +37,33 @@ public sealed class MethodBinding
         return null;
     }
 
+    // What the binding calls, found at the first call and kept while the component stays on the target node: a tap on
+    // the touch area calls through a binding on every press.
+    private Component? _component;
+    private MethodInfo? _method;
+    private object?[]? _arguments;
+    private string? _hookName;
+
     /// <summary>Calls the bound method; a missing target (destroyed node) is skipped.</summary>
     public void Invoke()
     {
         if (!Target.Exists()) return;
-        var resolved = Resolve(Target, Method);
-        if (resolved is not { } r) return;
-        var parameters = r.Method.GetParameters();
-        object?[]? args = parameters.Length == 0 ? null : [ConvertArgument(parameters[0].ParameterType)];
-        if (r.Component is Behaviour && Target.Scene is { } scene)
+        if (_component is null || _component.Node != Target)
         {
-            scene.Hooks.Guard(r.Component, $"event {Method}", () => r.Method.Invoke(r.Component, args));
+            if (Resolve(Target, Method) is not { } r) return;
+            var parameters = r.Method.GetParameters();
+            _arguments = parameters.Length == 0 ? null : [ConvertArgument(parameters[0].ParameterType)];
+            _method = r.Method;
+            _component = r.Component;
+            _hookName ??= "event " + Method;
+        }
+        if (_component is Behaviour && Target.Scene is { } scene)
+        {
+            scene.Hooks.Guard(_component, _hookName!, this, static b => b._method!.Invoke(b._component, b._arguments));
         }
         else
         {
-            r.Method.Invoke(r.Component, args);
+            _method!.Invoke(_component, _arguments);
         }
     }
 

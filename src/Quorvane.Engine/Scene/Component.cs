@@ -70,7 +70,7 @@ public abstract class Component
         if (node.IsLive && !IsCreated)
         {
             IsCreated = true;
-            if (this is ICreate create) node.Scene!.Hooks.Guard(this, "creation", create.OnCreate);
+            if (this is ICreate create) node.Scene!.Hooks.Guard(this, "creation", create, static h => h.OnCreate());
             // The creation hook may have switched the node off; the next refresh settles it.
         }
         var shouldRun = node.IsLive && _enabled;
@@ -86,21 +86,21 @@ public abstract class Component
         {
             scene.Hooks.Register(this);
             OnBecameRunning();
-            if (this is IEnable enable) scene.Hooks.Guard(this, "enable", enable.OnEnable);
+            if (this is IEnable enable) scene.Hooks.Guard(this, "enable", enable, static h => h.OnEnable());
             if (!IsStarted && this is IStart) scene.Hooks.QueueStart(this);
         }
         else
         {
             scene.Hooks.Unregister(this);
             OnBecameIdle();
-            if (this is IDisable disable) scene.Hooks.Guard(this, "disable", disable.OnDisable);
+            if (this is IDisable disable) scene.Hooks.Guard(this, "disable", disable, static h => h.OnDisable());
             if (!node.IsLive) scene.Routines.StopOwnedBy(this);
         }
     }
 
     internal void Destroyed()
     {
-        if (IsCreated && this is IDestroy destroy) Node.Scene?.Hooks.Guard(this, "destroy", destroy.OnDestroy);
+        if (IsCreated && this is IDestroy destroy) Node.Scene?.Hooks.Guard(this, "destroy", destroy, static h => h.OnDestroy());
         OnDestroyed();
     }
 

@@ -41,7 +41,7 @@ public sealed class SceneHooks
             var c = _pendingStarts[i];
             if (c.IsStarted || !c.IsRunning) continue;
             c.IsStarted = true;
-            Guard(c, "start", ((IStart)c).OnStart);
+            Guard(c, "start", (IStart)c, static s => s.OnStart());
         }
         _pendingStarts.RemoveAll(c => c.IsStarted || !c.IsRunning);
     }
@@ -72,6 +72,24 @@ public sealed class SceneHooks
     {
         Faults++;
         _scene.Services.Log.Error($"{c.GetType().Name} {hook} on {c.Node} failed: {ex}");
+    }
+
+    /// <summary>Runs a call on a component's behalf with the hook's guard; a static lambda over the state allocates nothing.</summary>
+    public void Guard<TState>(Component c, string hook, TState state, Action<TState> action)
+    {
+        if (_scene.Strict)
+        {
+            action(state);
+            return;
+        }
+        try
+        {
+            action(state);
+        }
+        catch (Exception ex)
+        {
+            Report(c, hook, ex);
+        }
     }
 
     /// <summary>Runs one hook, logging a throw instead of letting one behaviour's fault stop the game; strict scenes rethrow.</summary>
