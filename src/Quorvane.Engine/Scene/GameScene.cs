@@ -9,8 +9,11 @@ public sealed class GameScene
     private readonly List<Node> _roots = [];
     private readonly List<Node> _pendingDestroys = [];
     private readonly List<SceneSystem> _systems = [];
-    // Destroyed copies of recycled templates; each is used again once the systems it was part of have let go of it.
-    private readonly Dictionary<Node, List<CopyRecord>> _recycled = new(ReferenceEqualityComparer.Instance);
+    // Destroyed copies of recycled templates, of every template in one list made with the scene (a list per template
+    // would be made during the run); each is used again once the systems it was part of have let go of it.
+    private readonly List<CopyRecord> _parked = new(MaxParked);
+
+    private const int MaxParked = 256;
 
     /// <summary>Creates an empty scene; nodes added before <see cref="Load"/> wake together when it loads.</summary>
     public GameScene(string name, EngineServices services)
@@ -103,16 +106,13 @@ public sealed class GameScene
     // of this scene alive, and wait for the next scene.
     private void HandOnRecycled()
     {
-        foreach (var bin in _recycled.Values)
+        foreach (var record in _parked)
         {
-            foreach (var record in bin)
-            {
-                if (!record.AllDestroyed) continue;
-                record.Reset();
-                if (!Services.Recycled.Keep(record)) break;
-            }
+            if (!record.AllDestroyed) continue;
+            record.Reset();
+            Services.Recycled.Keep(record);
         }
-        _recycled.Clear();
+        _parked.Clear();
     }
 
     /// <summary>Makes a deep copy of a template or a live node at the top of the scene; references inside the copy point into the copy.</summary>
@@ -128,22 +128,26 @@ public sealed class GameScene
     }
 
     /// <summary>How many destroyed copies of the template wait to be used again, in this scene and from earlier ones.</summary>
-    public int RecycledCount(Node template) =>
-        (_recycled.TryGetValue(template, out var bin) ? bin.Count : 0) + Services.Recycled.Count(template);
+    public int RecycledCount(Node template)
+    {
+        var count = Services.Recycled.Count(template);
+        foreach (var record in _parked)
+        {
+            if (record.Template == template) count++;
+        }
+        return count;
+    }
 
     private Node Copy(Node original)
     {
         if (!original.Recycle || original.Scene is not null) return NodeCopier.Copy(original);
-        if (_recycled.TryGetValue(original, out var bin))
+        for (var i = _parked.Count - 1; i >= 0; i--)
         {
-            for (var i = bin.Count - 1; i >= 0; i--)
-            {
-                var record = bin[i];
-                if (!record.IsReusable) continue;
-                bin[i] = bin[^1];
-                bin.RemoveAt(bin.Count - 1);
-                return record.Reset();
-            }
+            var record = _parked[i];
+            if (record.Template != original || !record.IsReusable) continue;
+            _parked[i] = _parked[^1];
+            _parked.RemoveAt(_parked.Count - 1);
+            return record.Reset();
         }
         if (Services.Recycled.TryTake(original, out var kept)) return kept.Root;
         if (original.RecycleProblem is not null) return NodeCopier.Copy(original);
@@ -160,13 +164,8 @@ public sealed class GameScene
     internal void Park(CopyRecord record)
     {
         // A part moved out of the copy lives on: the copy can never be put back whole.
-        if (!record.AllDestroyed) return;
-        if (!_recycled.TryGetValue(record.Template, out var bin))
-        {
-            bin = new List<CopyRecord>(RecycleBin.MaxPerTemplate);
-            _recycled.Add(record.Template, bin);
-        }
-        if (bin.Count < RecycleBin.MaxPerTemplate && !bin.Contains(record)) bin.Add(record);
+        if (!record.AllDestroyed || _parked.Count >= MaxParked || _parked.Contains(record)) return;
+        _parked.Add(record);
     }
 
     /// <summary>Requests destruction at the end of the frame. The node goes on running until then.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quorvane.Engine.Animation;
 using Quorvane.Engine.Platform;
 using Quorvane.Engine.Scene;
@@ -63,7 +62,7 @@ public class Wallet : Behaviour, IStart
     /// <summary>Writes the balance into the counter as a plain decimal number.</summary>
     public static void WalletUpdate()
     {
-        if (coinsText is not null) coinsText.Value = coins.ToString(CultureInfo.InvariantCulture);
+        if (coinsText is not null) coinsText.Value = NumberText.Of(coins);
     }
 
     /// <summary>Plays the counter's coin burst and sound; the balance does not change.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.UI;
@@ -31,7 +30,7 @@ public class Ammo : Behaviour, ICreate
     public static void AmmoUpdate()
     {
         if (!ammo.Exists() || ammoText is null) return;
-        ammoText.Value = Gun.ammo.ToString(CultureInfo.InvariantCulture);
+        ammoText.Value = NumberText.Of(Gun.ammo);
         // Float division on purpose: with a full load of 10 each count lands exactly on its own threshold.
         var r = (float)Gun.ammo / (float)fullAmmo;
         if (r == 1f)
