@@ -22,6 +22,9 @@ public class AdBanner : Behaviour, IStart
     /// <summary>The ad network's test identifier: the app and the unit identifier in test mode.</summary>
     public static string testIdentifier = AdSettings.DefaultTestIdentifier;
 
+    /// <summary>Set by the host from its settings: test mode whatever the configuration record says.</summary>
+    public static bool forceTestMode;
+
     /// <summary>The log line of <see cref="DestroyBanner"/>.</summary>
     public const string DestroyedLine = "Ad banner was destroyed.";
 
@@ -34,7 +37,7 @@ public class AdBanner : Behaviour, IStart
         _ads = Services.Ads;
         _log = Services.Log;
         var settings = Data.properties.ads;
-        var appId = settings.testMode ? testIdentifier : settings.androidAppID;
+        var appId = settings.testMode || forceTestMode ? testIdentifier : settings.androidAppID;
         if (string.IsNullOrWhiteSpace(appId)) Services.Log.Warning($"{Node}: the app identifier is empty; the ad network will not serve the banner.");
         Services.Ads.Initialize(appId);
         RequestBanner();
@@ -44,7 +47,7 @@ public class AdBanner : Behaviour, IStart
     public void RequestBanner()
     {
         var settings = Data.properties.ads;
-        var unitId = settings.testMode ? testIdentifier : settings.androidUnitID;
+        var unitId = settings.testMode || forceTestMode ? testIdentifier : settings.androidUnitID;
         if (string.IsNullOrWhiteSpace(unitId)) Services.Log.Warning($"{Node}: the banner's unit identifier is empty; the ad network will not serve it.");
         var ads = Services.Ads;
         request = ads.BuildRequest();

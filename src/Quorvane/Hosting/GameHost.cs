@@ -36,6 +36,7 @@ internal sealed class GameHost : IDisposable
         Own(Leaderboard);
         Leaderboard.Apply();
         Game.Online.AdBanner.testIdentifier = settings.Ads.TestIdentifier;
+        Game.Online.AdBanner.forceTestMode = settings.Ads.TestMode;
         var web = new HttpWebClient(settings.Web.Timeout, Leaderboard.Ready);
         Own(web);
         var seed = settings.Seed ?? System.Random.Shared.Next();

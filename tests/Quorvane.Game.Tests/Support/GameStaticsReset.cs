@@ -49,6 +49,7 @@ public static class GameStaticsReset
         Timer.gold = default;
         AdBanner.bannerView = null;
         AdBanner.testIdentifier = AdSettings.DefaultTestIdentifier;
+        AdBanner.forceTestMode = false;
         SettingsMenu.vibration = 0;
         MainMenu.escape = 0;
         MainMenu.username = null;

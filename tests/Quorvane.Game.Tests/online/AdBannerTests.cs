@@ -34,6 +34,17 @@ public sealed class AdBannerTests
     }
 
     [Fact]
+    public void The_host_s_test_mode_setting_forces_the_test_identifier_over_a_live_record()
+    {
+        AdBanner.forceTestMode = true;
+        var w = new World(new Ads { testMode = false, androidAppID = "app-live-7", androidUnitID = "unit-live-9" });
+
+        Assert.Equal(
+            ["Initialize(network-test-banner)", "BuildRequest()", "CreateBannerView(network-test-banner, Banner, Top)", "Load(network-test-banner)"],
+            w.Ads.Calls);
+    }
+
+    [Fact]
     public void Outside_test_mode_the_record_s_app_and_unit_identifiers_go_to_the_sdk_in_order_for_a_standard_banner_at_the_top()
     {
         var w = new World(new Ads { testMode = false, androidAppID = "app-live-7", androidUnitID = "unit-live-9", iphoneAppID = "ios-app", iphoneUnitID = "ios-unit" });
