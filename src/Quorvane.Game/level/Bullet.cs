@@ -21,12 +21,14 @@ public class Bullet : Behaviour, ITriggerHandler
     {
     }
 
-    // Made once per refill and kept when the refill's layer is recycled, so a pickup allocates nothing.
+    // Made with the refill and kept when the refill's layer is recycled, so a pickup allocates nothing.
     [KeepWhenRecycled]
-    private TimedRoutine<Node?>? _removal;
+    private readonly TimedRoutine<Node?> _removal;
+
+    public Bullet() => _removal = new TimedRoutine<Node?>(StartRemoval, FinishRemoval);
 
     /// <summary>The removal: the parent plays "BulletDestroy" and is destroyed 0.7 seconds later.</summary>
-    public IEnumerator<Wait> BulletDestroy() => (_removal ??= new TimedRoutine<Node?>(StartRemoval, FinishRemoval)).With(Node.Parent, RemovalDelay);
+    public IEnumerator<Wait> BulletDestroy() => _removal.With(Node.Parent, RemovalDelay);
 
     private static void StartRemoval(Node? root) => root?.GetComponent<Animator>()?.Play("BulletDestroy");
 

@@ -42,12 +42,14 @@ public class Coin : Behaviour, ITriggerHandler
     {
     }
 
-    // Made once per coin and kept when the coin's layer is recycled, so a pickup allocates nothing.
+    // Made with the coin and kept when the coin's layer is recycled, so a pickup allocates nothing.
     [KeepWhenRecycled]
-    private TimedRoutine<Node?>? _removal;
+    private readonly TimedRoutine<Node?> _removal;
+
+    public Coin() => _removal = new TimedRoutine<Node?>(StartRemoval, FinishRemoval);
 
     /// <summary>The removal: the coin vanishes at once, its parent plays "CoinDestroy" and is destroyed 0.7 seconds later.</summary>
-    public IEnumerator<Wait> CoinDestroy() => (_removal ??= new TimedRoutine<Node?>(StartRemoval, FinishRemoval)).With(Node.Parent, RemovalDelay);
+    public IEnumerator<Wait> CoinDestroy() => _removal.With(Node.Parent, RemovalDelay);
 
     private void StartRemoval(Node? root)
     {
