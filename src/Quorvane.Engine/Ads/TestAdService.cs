@@ -4,7 +4,12 @@ namespace Quorvane.Engine.Ads;
 /// A stand-in ad network for the desktop and tests: a loaded banner shows after a short delay (the desktop draws
 /// it as a labelled test banner), and every call is recorded in order.
 /// </summary>
-public sealed class TestAdService(TimeProvider? clock = null, TimeSpan? loadDelay = null) : IAdService
+/// <remarks>
+/// The game asks for a new banner at every scene load and never destroys the old one; with <c>history</c> set, only
+/// that many of the latest calls and banner views are kept (as a network shows one banner per slot and lets the
+/// older ones go), so a long session does not grow. Tests leave it unset and see everything.
+/// </remarks>
+public sealed class TestAdService(TimeProvider? clock = null, TimeSpan? loadDelay = null, int? history = null) : IAdService
 {
     /// <summary>How long a banner takes to load unless told otherwise.</summary>
     public static readonly TimeSpan DefaultLoadDelay = TimeSpan.FromSeconds(1);
@@ -40,30 +45,31 @@ public sealed class TestAdService(TimeProvider? clock = null, TimeSpan? loadDela
     /// <inheritdoc />
     public void Initialize(string appId)
     {
-        _calls.Add($"Initialize({appId})");
+        Record($"Initialize({appId})");
         AppId = appId;
     }
 
     /// <inheritdoc />
     public AdRequest BuildRequest()
     {
-        _calls.Add("BuildRequest()");
+        Record("BuildRequest()");
         return new AdRequest();
     }
 
     /// <inheritdoc />
     public BannerView CreateBannerView(string adUnitId, BannerSize size, BannerPosition position)
     {
-        _calls.Add($"CreateBannerView({adUnitId}, {size}, {position})");
+        Record($"CreateBannerView({adUnitId}, {size}, {position})");
         var view = new BannerView(adUnitId, size, position);
         _views.Add(view);
+        if (history is { } keep && _views.Count > keep) _views.RemoveRange(0, _views.Count - keep);
         return view;
     }
 
     /// <inheritdoc />
     public void Load(BannerView view, AdRequest request)
     {
-        _calls.Add($"Load({view.AdUnitId})");
+        Record($"Load({view.AdUnitId})");
         if (!_views.Contains(view)) return;
         // The failures a real network reports for these mistakes, so that they show up in tests.
         view.FailureReason = string.IsNullOrWhiteSpace(AppId) ? "the ad service was not initialised"
@@ -76,15 +82,21 @@ public sealed class TestAdService(TimeProvider? clock = null, TimeSpan? loadDela
     /// <inheritdoc />
     public void Hide(BannerView view)
     {
-        _calls.Add($"Hide({view.AdUnitId})");
+        Record($"Hide({view.AdUnitId})");
         if (_views.Contains(view) && view.State != BannerState.None) view.State = BannerState.Hidden;
     }
 
     /// <inheritdoc />
     public void Destroy(BannerView view)
     {
-        _calls.Add($"Destroy({view.AdUnitId})");
+        Record($"Destroy({view.AdUnitId})");
         view.State = BannerState.None;
         _views.Remove(view);
+    }
+
+    private void Record(string call)
+    {
+        _calls.Add(call);
+        if (history is { } keep && _calls.Count > keep) _calls.RemoveRange(0, _calls.Count - keep);
     }
 }

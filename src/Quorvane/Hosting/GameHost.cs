@@ -52,7 +52,7 @@ internal sealed class GameHost : IDisposable
             Audio = Audio,
             Vibration = platform.CreateVibration(),
             // No ad network on the desktop: the stand-in shows a labelled test banner.
-            Ads = new TestAdService(),
+            Ads = new TestAdService(history: 16),
             Random = new GameRandom(seed),
         };
         Services.Resources = Resources;

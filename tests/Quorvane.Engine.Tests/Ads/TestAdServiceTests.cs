@@ -53,4 +53,23 @@ public sealed class TestAdServiceTests
         Assert.Equal((BannerState.Failed, reason), (ads.Views.Single().State, view.FailureReason));
         Assert.Null(ads.ShownBanner);
     }
+
+    [Fact]
+    public void With_a_history_a_banner_asked_for_at_every_scene_load_keeps_the_service_from_growing()
+    {
+        var ads = new TestAdService(_clock, TimeSpan.Zero, history: 8);
+        BannerView? last = null;
+        for (var load = 0; load < 40; load++)
+        {
+            ads.Initialize("app-id");
+            last = ads.CreateBannerView("unit-id", BannerSize.Banner, BannerPosition.Top);
+            ads.Load(last, ads.BuildRequest());
+        }
+
+        Assert.Equal(8, ads.Calls.Count);
+        Assert.Equal("Load(unit-id)", ads.Calls[^1]);
+        Assert.Equal(8, ads.Views.Count);
+        Assert.Same(last, ads.Views[^1]);
+        Assert.Equal(BannerState.Shown, last!.State);
+    }
 }
