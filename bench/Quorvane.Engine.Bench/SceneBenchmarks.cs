@@ -77,7 +77,7 @@ public class SceneBenchmarks
         return loop;
     }
 
-    private static Node Template(int count)
+    internal static Node Template(int count)
     {
         var root = new Node("root");
         var nodes = new List<Node> { root };
