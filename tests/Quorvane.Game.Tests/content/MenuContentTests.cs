@@ -327,66 +327,9 @@ public sealed class MenuContentTests
     }
 
     /// <summary>The menu template in a headless scene, with stand-ins for the scene parts it points at.</summary>
-    private sealed class World
+    private sealed class World(int[] prices, Action<MemoryPreferenceStore>? prepareStore = null, bool laterStart = true, Action<Node[]>? dressGuns = null)
+        : MenuTemplateWorld(prices, prepareStore, laterStart, dressGuns)
     {
-        private static World? _last;
-
-        public World(int[] prices, Action<MemoryPreferenceStore>? prepareStore = null, bool laterStart = true, Action<Node[]>? dressGuns = null)
-        {
-            // Class-wide values could still reach the previous world's behaviours.
-            _last?.Loop.Scene?.Unload();
-            _last = this;
-            if (laterStart) Store.SetInt(StoredKeys.StartMenu, 1);
-            prepareStore?.Invoke(Store);
-            Data.gunsMenu = MenuParts.MenuGuns(prices);
-            dressGuns?.Invoke(Data.gunsMenu);
-            Data.gunsGame = MenuParts.RunGuns(prices.Length);
-            Data.scoreLines = new Node("ScoreLines");
-            var template = Resources.Value.Load<Node>("Scenes/Parts/MenuCanvas")!;
-            var services = new EngineServices { Log = Log, Store = Store, Web = new FakeWebClient() };
-            Loop = new GameLoop(services, (name, s) =>
-            {
-                var scene = new GameScene(name, s);
-                MenuCanvas = scene.Instantiate(template);
-                GameCanvas = scene.Add(new Node("Game Canvas"));
-                GameCanvas.AddComponent<Canvas>().SortOrder = 1;
-                GameCanvas.SetActive(false);
-                var curtain = new Node("Curtain");
-                curtain.SetParent(GameCanvas);
-                Curtain = curtain.AddPlayer(Clips.Named("FadeOut"));
-                Curtain.Enabled = false;
-                Follow = scene.Add(new Node("Main Camera")).AddComponent<CameraMovement>();
-                Follow.Enabled = false;
-                Menu = MenuCanvas.GetComponent<MainMenu>()!;
-                Menu.gameCanvas = GameCanvas;
-                Menu.fadeGame = Curtain;
-                Menu.cameraMov = Follow;
-                return scene;
-            }) { Strict = true, ScreenSize = new Vector2(1080, 1920) };
-            Loop.LoadSceneNow("Quorvane");
-            Driver = new HeadlessDriver(Loop, 1.0 / 60.0);
-        }
-
-        public MemoryLog Log { get; } = new();
-
-        public MemoryPreferenceStore Store { get; } = new();
-
-        public GameLoop Loop { get; }
-
-        public HeadlessDriver Driver { get; }
-
-        public GameScene Game => Loop.Scene!;
-
-        public Node MenuCanvas { get; private set; } = null!;
-
-        public MainMenu Menu { get; private set; } = null!;
-
-        public Node GameCanvas { get; private set; } = null!;
-
-        public Animator Curtain { get; private set; } = null!;
-
-        public CameraMovement Follow { get; private set; } = null!;
-
         public Animator MenuPlayer => MenuCanvas.GetComponent<Animator>()!;
 
         public Node Carousel => Node("Guns/Carousel");
@@ -421,21 +364,9 @@ public sealed class MenuContentTests
 
         public string LabelText => Node("Guns/GunName").GetComponent<Text>()!.Value;
 
-        public Node Node(string path) => MenuCanvas.Find(path) ?? throw new InvalidOperationException($"the menu has no {path}");
-
         public Node Entry(int i) => Content.GetChild(i);
 
         public string Cell(Node row, int child) => row.GetChild(child).GetComponent<Text>()!.Value;
-
-        public Vector2 ScreenCentre(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect().Center;
-
-        public Node? HitTest(Vector2 screen) => Game.FindSystem<UiSystem>()!.HitTest(screen);
-
-        public void Frame() => Driver.Frame();
-
-        public void Frames(int n) => Driver.Frames(n);
-
-        public void Seconds(double s) => Driver.Seconds(s);
 
         public void Drag(Vector2 from, Vector2 to, int steps = 6)
         {

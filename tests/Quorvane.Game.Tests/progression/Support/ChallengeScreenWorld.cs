@@ -15,75 +15,19 @@ using Quorvane.Game.Tests.Menus.Support;
 
 namespace Quorvane.Game.Tests.Progression.Support;
 
-/// <summary>
-/// The shipped menu template, challenge screen included, in a headless 1080 × 1920 scene with stand-ins for the parts
-/// of the scene it points at (the game canvas with its curtain and the challenge-game window, the camera with its
-/// follow and run control), and menu and run gun templates made in code.
-/// </summary>
-/// <remarks>Only one world runs at a time: a new one unloads the previous, whose behaviours class-wide values could still reach.</remarks>
-public sealed class ChallengeScreenWorld
+/// <summary>The shipped menu template with its challenge screen, and run control on the stand-in camera.</summary>
+public sealed class ChallengeScreenWorld : MenuTemplateWorld
 {
-    private static readonly Lazy<ContentResources> Resources = new(() => GameContent.Load());
-    private static ChallengeScreenWorld? _last;
-
     public ChallengeScreenWorld(int[] prices, Action<MemoryPreferenceStore>? prepareStore = null)
+        : base(prices, prepareStore, dressScene: static (_, camera) => camera.AddComponent<Coroutines>())
     {
-        _last?.Loop.Scene?.Unload();
-        _last = this;
-        Store.SetInt(StoredKeys.StartMenu, 1);
-        prepareStore?.Invoke(Store);
-        Data.gunsMenu = MenuParts.MenuGuns(prices);
-        Data.gunsGame = MenuParts.RunGuns(prices.Length);
-        Data.scoreLines = new Node("ScoreLines");
-        var template = Resources.Value.Load<Node>("Scenes/Parts/MenuCanvas")!;
-        var services = new EngineServices { Log = Log, Store = Store, Web = new FakeWebClient() };
-        Loop = new GameLoop(services, (name, s) =>
-        {
-            var scene = new GameScene(name, s);
-            MenuCanvas = scene.Instantiate(template);
-            GameCanvas = scene.Add(new Node("Game Canvas"));
-            GameCanvas.AddComponent<Canvas>().SortOrder = 1;
-            var curtain = new Node("Curtain");
-            curtain.SetParent(GameCanvas);
-            Curtain = curtain.AddPlayer(Clips.Named("FadeOut"));
-            Curtain.Enabled = false;
-            GameCanvas.SetActive(false);
-            var camera = scene.Add(new Node("Main Camera"));
-            Follow = camera.AddComponent<CameraMovement>();
-            Follow.Enabled = false;
-            camera.AddComponent<Coroutines>();
-            var menu = MenuCanvas.GetComponent<MainMenu>()!;
-            menu.gameCanvas = GameCanvas;
-            menu.fadeGame = Curtain;
-            menu.cameraMov = Follow;
-            return scene;
-        }) { Strict = true, ScreenSize = new Vector2(1080, 1920) };
-        Loop.LoadSceneNow("Quorvane");
-        Driver = new HeadlessDriver(Loop, 1.0 / 60.0);
         Frames(2);
     }
 
-    public MemoryLog Log { get; } = new();
-
-    public MemoryPreferenceStore Store { get; } = new();
-
-    public GameLoop Loop { get; }
-
-    public HeadlessDriver Driver { get; }
-
-    public GameScene Game => Loop.Scene!;
-
-    public Node MenuCanvas { get; private set; } = null!;
-
-    public Node GameCanvas { get; private set; } = null!;
-
-    public Animator Curtain { get; private set; } = null!;
-
-    public CameraMovement Follow { get; private set; } = null!;
-
     public Node Screen => Node("ChallengeScreen");
 
-    public ChallengeMenu Menu => Screen.GetComponent<ChallengeMenu>()!;
+    /// <summary>The challenge menu (the main menu is <see cref="MenuTemplateWorld.Menu"/> of the base world).</summary>
+    public new ChallengeMenu Menu => Screen.GetComponent<ChallengeMenu>()!;
 
     public Node Content => Node("ChallengeScreen/Board/Panel/List/Viewport/Content");
 
@@ -105,12 +49,6 @@ public sealed class ChallengeScreenWorld
     public Node Item(int gun, int k) => ChallengesPanel(gun).GetChild(k);
 
     public string WindowText(int child) => Window.GetChild(child).GetComponent<Text>()!.Value;
-
-    public Node Node(string path) => MenuCanvas.Find(path) ?? throw new InvalidOperationException($"the menu has no {path}");
-
-    public Vector2 ScreenCentre(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect().Center;
-
-    public Node? HitTest(Vector2 screen) => Game.FindSystem<UiSystem>()!.HitTest(screen);
 
     /// <summary>Taps the middle of a node with the pointer, as a finger would, and runs the frame.</summary>
     public void Tap(Node node)
@@ -145,12 +83,6 @@ public sealed class ChallengeScreenWorld
         Tap(Item(gun, k));
         Seconds(0.4);
     }
-
-    public void Frame() => Driver.Frame();
-
-    public void Frames(int n) => Driver.Frames(n);
-
-    public void Seconds(double s) => Driver.Seconds(s);
 
     /// <summary>The run gun clones at the top of the scene.</summary>
     public List<Node> RunGunClones() => [.. Game.Roots.Where(n => n.Name.StartsWith("GunGame", StringComparison.Ordinal) && !n.IsDestroyed)];

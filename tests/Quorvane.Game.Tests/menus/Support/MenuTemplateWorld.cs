@@ -1,0 +1,100 @@
+using System.Numerics;
+using Quorvane.Engine.Animation;
+using Quorvane.Engine.Content;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Loop;
+using Quorvane.Engine.Scene;
+using Quorvane.Engine.Storage;
+using Quorvane.Engine.UI;
+using Quorvane.Engine.Web;
+using Quorvane.Game.Menus;
+using Quorvane.Game.Run;
+using Quorvane.Game.Tests.Content;
+
+namespace Quorvane.Game.Tests.Menus.Support;
+
+/// <summary>
+/// The shipped menu template in a headless 1080 × 1920 scene, with stand-ins for the parts of the scene it points at
+/// (the game canvas with its curtain, the camera with its follow) and menu and run gun templates made in code.
+/// </summary>
+/// <remarks>Only one world runs at a time: a new one unloads the previous, whose behaviours class-wide values could still reach.</remarks>
+public class MenuTemplateWorld
+{
+    private static readonly Lazy<ContentResources> Resources = new(() => GameContent.Load());
+    private static MenuTemplateWorld? _last;
+
+    /// <param name="prices">The menu guns' prices, one gun each.</param>
+    /// <param name="prepareStore">Writes stored values before the scene loads.</param>
+    /// <param name="laterStart">A later start (the name entry done) rather than the first one.</param>
+    /// <param name="dressGuns">Changes the menu gun templates before the scene loads.</param>
+    /// <param name="dressScene">Adds to the scene before it loads, given the camera.</param>
+    public MenuTemplateWorld(int[] prices, Action<MemoryPreferenceStore>? prepareStore = null, bool laterStart = true,
+        Action<Node[]>? dressGuns = null, Action<GameScene, Node>? dressScene = null)
+    {
+        _last?.Loop.Scene?.Unload();
+        _last = this;
+        if (laterStart) Store.SetInt(StoredKeys.StartMenu, 1);
+        prepareStore?.Invoke(Store);
+        Data.gunsMenu = MenuParts.MenuGuns(prices);
+        dressGuns?.Invoke(Data.gunsMenu);
+        Data.gunsGame = MenuParts.RunGuns(prices.Length);
+        Data.scoreLines = new Node("ScoreLines");
+        var template = Resources.Value.Load<Node>("Scenes/Parts/MenuCanvas")!;
+        var services = new EngineServices { Log = Log, Store = Store, Web = new FakeWebClient() };
+        Loop = new GameLoop(services, (name, s) =>
+        {
+            var scene = new GameScene(name, s);
+            MenuCanvas = scene.Instantiate(template);
+            GameCanvas = scene.Add(new Node("Game Canvas"));
+            GameCanvas.AddComponent<Canvas>().SortOrder = 1;
+            GameCanvas.SetActive(false);
+            var curtain = new Node("Curtain");
+            curtain.SetParent(GameCanvas);
+            Curtain = curtain.AddPlayer(Clips.Named("FadeOut"));
+            Curtain.Enabled = false;
+            var camera = scene.Add(new Node("Main Camera"));
+            Follow = camera.AddComponent<CameraMovement>();
+            Follow.Enabled = false;
+            Menu = MenuCanvas.GetComponent<MainMenu>()!;
+            Menu.gameCanvas = GameCanvas;
+            Menu.fadeGame = Curtain;
+            Menu.cameraMov = Follow;
+            dressScene?.Invoke(scene, camera);
+            return scene;
+        }) { Strict = true, ScreenSize = new Vector2(1080, 1920) };
+        Loop.LoadSceneNow("Quorvane");
+        Driver = new HeadlessDriver(Loop, 1.0 / 60.0);
+    }
+
+    public MemoryLog Log { get; } = new();
+
+    public MemoryPreferenceStore Store { get; } = new();
+
+    public GameLoop Loop { get; }
+
+    public HeadlessDriver Driver { get; }
+
+    public GameScene Game => Loop.Scene!;
+
+    public Node MenuCanvas { get; private set; } = null!;
+
+    public MainMenu Menu { get; private set; } = null!;
+
+    public Node GameCanvas { get; private set; } = null!;
+
+    public Animator Curtain { get; private set; } = null!;
+
+    public CameraMovement Follow { get; private set; } = null!;
+
+    public Node Node(string path) => MenuCanvas.Find(path) ?? throw new InvalidOperationException($"the menu has no {path}");
+
+    public Vector2 ScreenCentre(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect().Center;
+
+    public Node? HitTest(Vector2 screen) => Game.FindSystem<UiSystem>()!.HitTest(screen);
+
+    public void Frame() => Driver.Frame();
+
+    public void Frames(int n) => Driver.Frames(n);
+
+    public void Seconds(double s) => Driver.Seconds(s);
+}
