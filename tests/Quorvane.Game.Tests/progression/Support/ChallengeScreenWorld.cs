@@ -1,16 +1,9 @@
-using System.Numerics;
-using Quorvane.Engine.Animation;
-using Quorvane.Engine.Content;
 using Quorvane.Engine.Logging;
-using Quorvane.Engine.Loop;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.Storage;
 using Quorvane.Engine.UI;
-using Quorvane.Engine.Web;
-using Quorvane.Game.Menus;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content;
 using Quorvane.Game.Tests.Menus.Support;
 
 namespace Quorvane.Game.Tests.Progression.Support;
