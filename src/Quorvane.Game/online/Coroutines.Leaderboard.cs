@@ -92,8 +92,11 @@ public partial class Coroutines
         playerPlace = -1;
         var entries = textStream.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var list = new List<Highscore>(entries.Length);
-        foreach (var entry in entries)
+        foreach (var line in entries)
         {
+            // A table written with CRLF line ends keeps its rows: the carriage return is the line's end, not a field's.
+            var entry = line.EndsWith('\r') ? line[..^1] : line;
+            if (entry.Length == 0) continue;
             var fields = entry.Split('|');
             // A line without a valid score is skipped so the rest of the table stays usable.
             if (fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var score)) continue;

@@ -97,6 +97,8 @@ public class LeaderboardRequestsTests
         { "A|x\nB|2147483648\nC\nD|-4", "D", ["D:-4"], 1 },
         { "ann|5", "Ann", ["ann:5"], 2 },
         { " A |7", " A ", [" A :7"], 1 },
+        { "Ann|120\r\nBo|80|5\r\n", "Bo", ["Ann:120", "Bo:80"], 2 },
+        { "\r\nA|3\r\n", "A", ["A:3"], 1 },
     };
 
     [Theory]
