@@ -147,6 +147,16 @@ public abstract class PhysicsCollider2D : Collider2D
     /// <inheritdoc />
     protected internal override void OnCopied()
     {
+        // A copy of a live collider must not take up the original's parked body.
+        ParkedBody = null;
+        ResetRuntimeState();
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnRecycled() => ResetRuntimeState();
+
+    private void ResetRuntimeState()
+    {
         World = null;
         Id = 0;
         Index = -1;

@@ -274,6 +274,35 @@ public class RecycleTests
 
         Assert.Equal(1 + newBegins, pickup.Touches);
     }
+
+    [Fact]
+    public void A_copy_of_a_switched_off_trigger_gets_a_body_of_its_own()
+    {
+        var tally = new Tally();
+        var world = World(() =>
+        {
+            var mover = new Node("Mover") { LocalPosition = new Vector3(0.6f, 0, 0) };
+            var box = mover.AddComponent<BoxCollider2D>();
+            box.Size = new Vector2(0.5f, 0.5f);
+            box.FollowNode = true;
+            var template = Template(tally, recycle: false);
+            template.LocalPosition = Vector3.Zero;
+            return [template, mover];
+        });
+        var original = world.Scene.Roots[0];
+        world.Driver.Frames(3);
+        original.SetActive(false);
+        world.Driver.Frames(2);
+
+        // The switched-off original has parked its body; the copy must build its own, not take that one.
+        var copy = world.Scene.Instantiate(original);
+        copy.SetActive(true);
+        original.SetActive(true);
+        world.Driver.Frames(3);
+
+        Assert.Equal(2, original.GetComponent<Pickup>()!.Touches);
+        Assert.Equal(1, copy.GetComponent<Pickup>()!.Touches);
+    }
 }
 
 /// <summary>Calls an action when a contact ends.</summary>
