@@ -45,6 +45,9 @@ public sealed class EngineServices
     /// <summary>The physics library's world of the last unloaded scene, emptied, for the next scene to take.</summary>
     internal nkast.Aether.Physics2D.Dynamics.World? SparePhysicsWorld { get; set; }
 
+    /// <summary>Whether templates marked for recycling get their destroyed copies back (off: every copy is made anew, to compare).</summary>
+    public bool RecycleCopies { get; init; } = true;
+
     /// <summary>Recycled copies handed from an unloaded scene to the next.</summary>
     internal RecycleBin Recycled { get; } = new();
 }

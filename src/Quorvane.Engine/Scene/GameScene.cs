@@ -127,6 +127,9 @@ public sealed class GameScene
         return copy;
     }
 
+    /// <summary>How many instantiations in this scene were served by a destroyed copy put back.</summary>
+    public int ReusedCopies { get; private set; }
+
     /// <summary>How many destroyed copies of the template wait to be used again, in this scene and from earlier ones.</summary>
     public int RecycledCount(Node template)
     {
@@ -140,16 +143,21 @@ public sealed class GameScene
 
     private Node Copy(Node original)
     {
-        if (!original.Recycle || original.Scene is not null) return NodeCopier.Copy(original);
+        if (!original.Recycle || original.Scene is not null || !Services.RecycleCopies) return NodeCopier.Copy(original);
         for (var i = _parked.Count - 1; i >= 0; i--)
         {
             var record = _parked[i];
             if (record.Template != original || !record.IsReusable) continue;
             _parked[i] = _parked[^1];
             _parked.RemoveAt(_parked.Count - 1);
+            ReusedCopies++;
             return record.Reset();
         }
-        if (Services.Recycled.TryTake(original, out var kept)) return kept.Root;
+        if (Services.Recycled.TryTake(original, out var kept))
+        {
+            ReusedCopies++;
+            return kept.Root;
+        }
         if (original.RecycleProblem is not null) return NodeCopier.Copy(original);
         var copy = NodeCopier.CopyRecorded(original, out var made, out var problem);
         if (made is null)

@@ -59,4 +59,21 @@ public sealed class RecycledTemplateTests
 
         Assert.True(shell.IsDestroyed, string.Join(" | ", world.Problems));
     }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(3, 5)]
+    [InlineData(5, 2)]
+    public void A_seeded_run_plays_the_same_with_recycled_copies_as_with_copies_made_anew(int gun, int seed)
+    {
+        var fresh = AutoPlayer.Play(gun, FirePolicy.Attentive(), seed, maxSeconds: 120, recycle: false);
+        var recycled = AutoPlayer.Play(gun, FirePolicy.Attentive(), seed, maxSeconds: 120);
+
+        Assert.Equal(0, fresh.ReusedCopies);
+        Assert.True(recycled.ReusedCopies > 10, $"only {recycled.ReusedCopies} copies were put back");
+        Assert.Equal(
+            (fresh.Score, fresh.Coins, fresh.Shots, fresh.Refills, fresh.Boosts, fresh.Seconds),
+            (recycled.Score, recycled.Coins, recycled.Shots, recycled.Refills, recycled.Boosts, recycled.Seconds));
+        Assert.Empty(recycled.Problems);
+    }
 }

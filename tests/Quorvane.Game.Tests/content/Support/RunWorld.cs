@@ -22,7 +22,7 @@ public sealed class RunWorld
     private static readonly Lazy<ContentResources> SharedContent = new(() => GameContent.Load());
     private static RunWorld? _last;
 
-    public RunWorld(int seed = 1, double frameDelta = 1.0 / 60.0, IPreferenceStore? store = null)
+    public RunWorld(int seed = 1, double frameDelta = 1.0 / 60.0, IPreferenceStore? store = null, bool recycle = true)
     {
         _last?.Loop.Scene?.Unload();
         _last = this;
@@ -37,6 +37,7 @@ public sealed class RunWorld
             Vibration = Vibration,
             Random = new GameRandom(seed),
             Resources = Content,
+            RecycleCopies = recycle,
         };
         Loop = new GameLoop(Services, (name, services) =>
         {
