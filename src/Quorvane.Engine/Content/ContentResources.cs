@@ -16,6 +16,7 @@ public sealed class ContentResources : IResources
     private readonly Dictionary<string, Func<string, string, object?>> _extensionLoaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Func<string, string, object?>> _folderLoaders = new(StringComparer.Ordinal);
     private readonly HashSet<string> _ignoredFileNames = new(StringComparer.Ordinal) { "README.md" };
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, IReadOnlyList<string>> _listings = new(StringComparer.Ordinal);
 
     /// <summary>Content under the given folder, with component and record types found in the catalog.</summary>
     public ContentResources(string root, TypeCatalog types)
@@ -31,13 +32,25 @@ public sealed class ContentResources : IResources
     public TypeCatalog Types { get; }
 
     /// <summary>Reads files with this extension (".svg") through the loader: (full file path, resource path) → resource.</summary>
-    public void RegisterExtension(string extension, Func<string, string, object?> loader) => _extensionLoaders[extension] = loader;
+    public void RegisterExtension(string extension, Func<string, string, object?> loader)
+    {
+        _extensionLoaders[extension] = loader;
+        _listings.Clear();
+    }
 
     /// <summary>Reads every file of a top folder ("Sounds") through the loader.</summary>
-    public void RegisterFolder(string folder, Func<string, string, object?> loader) => _folderLoaders[folder] = loader;
+    public void RegisterFolder(string folder, Func<string, string, object?> loader)
+    {
+        _folderLoaders[folder] = loader;
+        _listings.Clear();
+    }
 
     /// <summary>A file name that is not a resource (a manifest, a readme).</summary>
-    public void Ignore(string fileName) => _ignoredFileNames.Add(fileName);
+    public void Ignore(string fileName)
+    {
+        _ignoredFileNames.Add(fileName);
+        _listings.Clear();
+    }
 
     /// <inheritdoc />
     public T? Load<T>(string path) where T : class => LoadObject(path) as T;
@@ -80,6 +93,12 @@ public sealed class ContentResources : IResources
     public IReadOnlyList<string> ResourcePathsIn(string folder)
     {
         folder = folder.Replace('\\', '/').Trim('/');
+        // Content does not change while the game runs, and the registry lists its folders at every scene load.
+        return _listings.GetOrAdd(folder, ListFolder);
+    }
+
+    private IReadOnlyList<string> ListFolder(string folder)
+    {
         var dir = Path.Combine(Root, folder);
         if (!Directory.Exists(dir)) return [];
         var names = Directory.GetFiles(dir)
