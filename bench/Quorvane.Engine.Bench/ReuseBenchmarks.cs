@@ -1,10 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
-using Quorvane.Engine.Storage;
-using Quorvane.Engine.Web;
 
 namespace Quorvane.Engine.Bench;
 
@@ -41,10 +38,7 @@ public class ReuseBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var services = new EngineServices { Log = new NullLog(), Store = new MemoryPreferenceStore(), Web = new FakeWebClient() };
-        _loop = new GameLoop(services, (name, s) => new GameScene(name, s));
-        _loop.LoadSceneNow("Bench");
-        _shooter = _loop.Scene!.Add(new Node("shooter")).AddComponent<Shooter>();
+        _loop = SceneBenchmarks.Loop(scene => _shooter = scene.Add(new Node("shooter")).AddComponent<Shooter>());
         _fresh = SceneBenchmarks.Template(50);
         _recycled = SceneBenchmarks.Template(50);
         _recycled.Recycle = true;

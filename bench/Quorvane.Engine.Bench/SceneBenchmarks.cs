@@ -68,7 +68,7 @@ public class SceneBenchmarks
         return copy;
     }
 
-    private static GameLoop Loop(Action<GameScene> fill)
+    internal static GameLoop Loop(Action<GameScene> fill)
     {
         var services = new EngineServices { Log = new NullLog(), Store = new MemoryPreferenceStore(), Web = new FakeWebClient() };
         var loop = new GameLoop(services, (name, s) => new GameScene(name, s));

@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
-using Quorvane.Engine.Content;
-
 namespace Quorvane.Engine.Scene;
 
 /// <summary>
@@ -11,8 +6,6 @@ namespace Quorvane.Engine.Scene;
 /// </summary>
 internal sealed class CopyRecord
 {
-    private static readonly ConcurrentDictionary<Type, Action<object, object, CopyRecord>> ListRefills = new();
-
     private readonly Node[] _sources;
     private readonly Node[] _copies;
     private readonly int[] _parents;
@@ -145,74 +138,9 @@ internal sealed class CopyRecord
         layout.CopyFromTemplate(source, target);
         for (var k = 0; k < owned.Length; k++)
         {
-            var value = CopyInto(layout.Getters[k](source), owned[k]);
+            var value = NodeCopier.CopyValue(layout.Getters[k](source), _map, owned[k]);
             layout.Setters[k](target, value);
             if (RecycleLayout.IsCopyOwned(value)) owned[k] = value;
         }
-    }
-
-    /// <summary>The template's value as the copy should hold it: references into the tree remapped, collections refilled in the copy's own.</summary>
-    internal object? CopyInto(object? value, object? owned)
-    {
-        switch (value)
-        {
-            case null:
-                return null;
-            case Node or Component:
-                return _map.TryGetValue(value, out var mapped) ? mapped : value;
-            case string:
-                return value;
-            case MethodBinding binding:
-            {
-                if (!_map.TryGetValue(binding.Target, out var target)) return binding;
-                return owned is MethodBinding same && same.Target == target && same.Method == binding.Method && same.Argument == binding.Argument
-                    ? same
-                    : new MethodBinding((Node)target, binding.Method, binding.Argument);
-            }
-            case Array array:
-            {
-                if (owned is not Array mine || mine.GetType() != array.GetType() || mine.Length != array.Length || ReferenceEquals(mine, array))
-                {
-                    return NodeCopier.CopyValue(value, _map);
-                }
-                if (array.GetType().GetElementType()!.IsValueType)
-                {
-                    Array.Copy(array, mine, array.Length);
-                }
-                else
-                {
-                    for (var i = 0; i < array.Length; i++) mine.SetValue(CopyInto(array.GetValue(i), mine.GetValue(i)), i);
-                }
-                return mine;
-            }
-            case IList when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                if (owned is null || owned.GetType() != value.GetType() || ReferenceEquals(owned, value)) return NodeCopier.CopyValue(value, _map);
-                ListRefills.GetOrAdd(value.GetType(), MakeListRefill)(value, owned, this);
-                return owned;
-            }
-            default:
-                return value;
-        }
-    }
-
-    private static Action<object, object, CopyRecord> MakeListRefill(Type listType)
-    {
-        var method = typeof(CopyRecord).GetMethod(nameof(RefillList), BindingFlags.Static | BindingFlags.NonPublic)!
-            .MakeGenericMethod(listType.GetGenericArguments()[0]);
-        return method.CreateDelegate<Action<object, object, CopyRecord>>();
-    }
-
-    private static void RefillList<T>(object source, object target, CopyRecord record)
-    {
-        var from = (List<T>)source;
-        var into = (List<T>)target;
-        into.Clear();
-        if (typeof(T).IsValueType)
-        {
-            into.AddRange(from);
-            return;
-        }
-        for (var i = 0; i < from.Count; i++) into.Add((T)record.CopyInto(from[i], null)!);
     }
 }

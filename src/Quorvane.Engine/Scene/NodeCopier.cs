@@ -101,7 +101,12 @@ public static class NodeCopier
     /// <summary>The content fields a behaviour copy takes from its original: public and [ContentField] fields that can be written.</summary>
     internal static FieldInfo[] BehaviourFieldsOf(Type type) => BehaviourFields.GetOrAdd(type, FindBehaviourFields);
 
-    internal static object? CopyValue(object? value, Dictionary<object, object> map)
+    /// <summary>
+    /// The original's value as the copy holds it: references into the tree remapped, arrays, lists and bindings made
+    /// for the copy. With <paramref name="owned"/>, the collection or binding the copy made before (a recycled copy),
+    /// that one is refilled or kept instead of making another.
+    /// </summary>
+    internal static object? CopyValue(object? value, Dictionary<object, object> map, object? owned = null)
     {
         switch (value)
         {
@@ -112,27 +117,59 @@ public static class NodeCopier
             case string:
                 return value;
             case Content.MethodBinding binding:
-                return map.TryGetValue(binding.Target, out var target)
-                    ? new Content.MethodBinding((Node)target, binding.Method, binding.Argument)
-                    : binding;
+            {
+                if (!map.TryGetValue(binding.Target, out var target)) return binding;
+                return owned is Content.MethodBinding same && same.Target == target && same.Method == binding.Method && same.Argument == binding.Argument
+                    ? same
+                    : new Content.MethodBinding((Node)target, binding.Method, binding.Argument);
+            }
             case Array array:
             {
-                var copy = (Array)array.Clone();
-                if (!array.GetType().GetElementType()!.IsValueType)
+                var into = owned is Array mine && mine.GetType() == array.GetType() && mine.Length == array.Length && !ReferenceEquals(mine, array)
+                    ? mine
+                    : null;
+                if (array.GetType().GetElementType()!.IsValueType)
                 {
-                    for (var i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                    if (into is null) return array.Clone();
+                    Array.Copy(array, into, array.Length);
+                    return into;
                 }
-                return copy;
+                into ??= Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                for (var i = 0; i < array.Length; i++) into.SetValue(CopyValue(array.GetValue(i), map, into.GetValue(i)), i);
+                return into;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(CopyValue(item, map));
-                return copy;
+                var into = owned is not null && owned.GetType() == value.GetType() && !ReferenceEquals(owned, value)
+                    ? owned
+                    : Activator.CreateInstance(value.GetType(), ((IList)value).Count)!;
+                ListRefills.GetOrAdd(value.GetType(), MakeListRefill)(value, into, map);
+                return into;
             }
             default:
                 return value;
         }
+    }
+
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> ListRefills = new();
+
+    private static Action<object, object, Dictionary<object, object>> MakeListRefill(Type listType) =>
+        typeof(NodeCopier).GetMethod(nameof(RefillList), BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(listType.GetGenericArguments()[0])
+            .CreateDelegate<Action<object, object, Dictionary<object, object>>>();
+
+    // Typed, so that a list of values is refilled without boxing each one.
+    private static void RefillList<T>(object source, object target, Dictionary<object, object> map)
+    {
+        var from = (List<T>)source;
+        var into = (List<T>)target;
+        into.Clear();
+        if (typeof(T).IsValueType)
+        {
+            into.AddRange(from);
+            return;
+        }
+        for (var i = 0; i < from.Count; i++) into.Add((T)CopyValue(from[i], map)!);
     }
 
     private static FieldInfo[] FindBehaviourFields(Type type)

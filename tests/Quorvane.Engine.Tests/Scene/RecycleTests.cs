@@ -78,6 +78,18 @@ public class RecycleTests
 
     private const double PhysicsStep = 0.02;
 
+    /// <summary>A layer (not recycled) at the origin, first of the scene, overlapped by a small trigger riding along at x 0.6.</summary>
+    private static TestWorld LayerBesideMover(Tally tally) => World(() =>
+    {
+        var mover = new Node("Mover") { LocalPosition = new Vector3(0.6f, 0, 0) };
+        var box = mover.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.5f, 0.5f);
+        box.FollowNode = true;
+        var template = Template(tally, recycle: false);
+        template.LocalPosition = Vector3.Zero;
+        return [template, mover];
+    });
+
     [Fact]
     public void A_destroyed_copy_comes_back_as_a_fresh_copy_of_its_template()
     {
@@ -251,16 +263,7 @@ public class RecycleTests
     public void A_trigger_switched_off_and_on_meets_what_its_shape_now_covers(bool shrinkWhileOff, int newBegins)
     {
         var tally = new Tally();
-        var world = World(() =>
-        {
-            var mover = new Node("Mover") { LocalPosition = new Vector3(0.6f, 0, 0) };
-            var box = mover.AddComponent<BoxCollider2D>();
-            box.Size = new Vector2(0.5f, 0.5f);
-            box.FollowNode = true;
-            var template = Template(tally, recycle: false);
-            template.LocalPosition = Vector3.Zero;
-            return [template, mover];
-        });
+        var world = LayerBesideMover(tally);
         var layer = world.Scene.Roots[0];
         var pickup = layer.GetComponent<Pickup>()!;
         world.Driver.Frames(3);
@@ -279,16 +282,7 @@ public class RecycleTests
     public void A_copy_of_a_switched_off_trigger_gets_a_body_of_its_own()
     {
         var tally = new Tally();
-        var world = World(() =>
-        {
-            var mover = new Node("Mover") { LocalPosition = new Vector3(0.6f, 0, 0) };
-            var box = mover.AddComponent<BoxCollider2D>();
-            box.Size = new Vector2(0.5f, 0.5f);
-            box.FollowNode = true;
-            var template = Template(tally, recycle: false);
-            template.LocalPosition = Vector3.Zero;
-            return [template, mover];
-        });
+        var world = LayerBesideMover(tally);
         var original = world.Scene.Roots[0];
         world.Driver.Frames(3);
         original.SetActive(false);
