@@ -24,7 +24,8 @@ public class Score : Behaviour, IStart, IUpdate
     public Text? deadHighScoreTxt;
 
     /// <summary>The best score, loaded from the store at start and raised by the death trigger.</summary>
-    public static int highScore;
+    // Loaded when the score starts, which is in a run: the menu's probe uploads the value kept from the last scene.
+    [ClearedByProgressReset] public static int highScore;
 
     /// <summary>The background colour being blended in; its alpha is authored, red, green and blue are drawn at each change.</summary>
     public Color newColor = Color.Black;
@@ -58,6 +59,11 @@ public class Score : Behaviour, IStart, IUpdate
 
     /// <summary>"BEST SCORE: " followed by the score.</summary>
     public static string BestScoreText(int score) => BestScorePrefix + score.ToString(CultureInfo.InvariantCulture);
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        if (reset >= StaticsReset.Progress) highScore = 0;
+    }
 
     public void OnStart()
     {

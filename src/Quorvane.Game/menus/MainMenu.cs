@@ -43,25 +43,36 @@ public class MainMenu : Behaviour, ICreate
     public Node? challengeWindow;
 
     /// <summary>The gun at the carousel centre.</summary>
-    public static int gunNumber;
+    // The carousel opens on the gun of the last run.
+    [ClearedByProgressReset] public static int gunNumber;
 
     /// <summary>Back-key mode 0..3.</summary>
-    public static int escape;
+    [ResetOnSceneLoad] public static int escape;
 
     /// <summary>The player's name, absent until a name exists.</summary>
-    public static string? username;
+    [ClearedByProgressReset] public static string? username;
 
     /// <summary>The main-menu node's animation player.</summary>
-    public static Animator? mainMenu;
+    [ResetOnSceneLoad] public static Animator? mainMenu;
 
     /// <summary>The challenge-game window.</summary>
-    public static Node? challengeGame;
+    [ResetOnSceneLoad] public static Node? challengeGame;
 
     /// <summary>The seconds between the press of Play and the run view.</summary>
     public const double StartDelay = 0.25;
 
     // A run always ends with a scene load, so once one has begun this menu never starts another.
     private bool _runStarting;
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        escape = 0;
+        mainMenu = null;
+        challengeGame = null;
+        if (reset < StaticsReset.Progress) return;
+        gunNumber = 0;
+        username = null;
+    }
 
     public void OnCreate()
     {

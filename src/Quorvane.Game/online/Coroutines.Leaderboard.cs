@@ -12,24 +12,28 @@ namespace Quorvane.Game.Run;
 public partial class Coroutines
 {
     /// <summary>The leaderboard service's base URL, ending in "/lb/"; set from the settings at start-up.</summary>
+    [KeptAcrossScenes("set once by the host from its settings at start-up")]
     public static string webURL = "";
 
     /// <summary>The connectivity probe's URL; set from the settings at start-up.</summary>
+    [KeptAcrossScenes("set once by the host from its settings at start-up")]
     public static string probeURL = "";
 
     public string privateCode = "";
     public string publicCode = "";
 
     /// <summary>The result of the latest probe; kept across scene loads.</summary>
+    [KeptAcrossScenes("the screen shows the latest probe's answer until the new scene's probe completes")]
     public static bool isConnected;
 
     /// <summary>The latest downloaded table, in the order received; null before the first download.</summary>
+    [KeptAcrossScenes("the service's table, shown until the new scene's download completes; it holds no progress of this player")]
     public static Highscore[]? highscoresList;
 
     /// <summary>The player's 1-based place in the table.</summary>
-    public static int playerPlace = -1;
+    [ClearedByProgressReset] public static int playerPlace = -1;
 
-    private static Coroutines? current;
+    [ResetOnSceneLoad] private static Coroutines? current;
 
     private void StartLeaderboard()
     {

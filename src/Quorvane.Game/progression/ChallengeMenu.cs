@@ -20,13 +20,13 @@ namespace Quorvane.Game.Progression;
 public class ChallengeMenu : Behaviour, ICreate, IStart
 {
     /// <summary>Entry i is true while challenge index i is the active challenge of the running run.</summary>
-    public static bool[] challengeActive = new bool[ChallengeTable.Count];
+    [ResetOnSceneLoad] public static bool[] challengeActive = new bool[ChallengeTable.Count];
 
     /// <summary>True while the running run is a challenge run.</summary>
-    public static bool challengeMode;
+    [ResetOnSceneLoad] public static bool challengeMode;
 
     /// <summary>The colour of a lit star in the challenge window.</summary>
-    public static Color gold;
+    [ResetOnSceneLoad] public static Color gold;
 
     /// <summary>Plays "FadeIn" when a challenge run is being started.</summary>
     public Animator? fadeMenu;
@@ -69,6 +69,13 @@ public class ChallengeMenu : Behaviour, ICreate, IStart
 
     // A challenge run ends with a scene load, so once one has begun this screen never starts another.
     private bool _runStarting;
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        Array.Clear(challengeActive);
+        challengeMode = false;
+        gold = default;
+    }
 
     public void OnCreate()
     {

@@ -23,11 +23,11 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
     public float recoilTime;
     public int fullAmmo;
 
-    public static int ammo;
-    public static bool speedUp;
-    public static bool reload;
-    public static bool firstShot = true;
-    public static bool recoil;
+    [ResetOnSceneLoad] public static int ammo;
+    [ResetOnSceneLoad] public static bool speedUp;
+    [ResetOnSceneLoad] public static bool reload;
+    [ResetOnSceneLoad] public static bool firstShot = true;
+    [ResetOnSceneLoad] public static bool recoil;
 
     /// <summary>Shots started while the shooting challenge is active.</summary>
     public int shotsFired;
@@ -35,13 +35,24 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
     public AudioSource? shootSound;
     public AudioSource? emptySound;
 
-    public static Rigidbody2D? gunRight;
-    public static Rigidbody2D? gunLeft;
+    [ResetOnSceneLoad] public static Rigidbody2D? gunRight;
+    [ResetOnSceneLoad] public static Rigidbody2D? gunLeft;
 
     private const int VibrationMilliseconds = 50;
 
     /// <summary>Where a challenge run's gun starts, instead of its authored place.</summary>
     public static readonly Vector3 ChallengeStart = new(0, -4, 0);
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        ammo = 0;
+        speedUp = false;
+        reload = false;
+        firstShot = true;
+        recoil = false;
+        gunRight = null;
+        gunLeft = null;
+    }
 
     public void OnCreate()
     {

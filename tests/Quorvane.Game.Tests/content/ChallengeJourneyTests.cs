@@ -15,7 +15,7 @@ public sealed class ChallengeJourneyTests : IDisposable
 {
     private const int Seed = 3;
 
-    public void Dispose() => Quorvane.Game.Tests.Support.GameStaticsReset.All();
+    public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 
     private static Vector2 Centre(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect().Center;
 

@@ -4,7 +4,6 @@ using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
 using Quorvane.Game.Tests.Progression.Support;
-using Quorvane.Game.Tests.Support;
 
 namespace Quorvane.Game.Tests.Progression;
 
@@ -12,9 +11,9 @@ namespace Quorvane.Game.Tests.Progression;
 [Collection(GameStaticsCollection.Name)]
 public sealed class AchieveChallengeTests : IDisposable
 {
-    public AchieveChallengeTests() => GameStaticsReset.All();
+    public AchieveChallengeTests() => ClassWideValues.Reset(StaticsReset.Session);
 
-    public void Dispose() => GameStaticsReset.All();
+    public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 
     private static (GameWorld World, Node Window) World(RecordingStore? store = null)
     {

@@ -8,7 +8,6 @@ using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Menus.Support;
 using Quorvane.Game.Tests.Progression.Support;
-using Quorvane.Game.Tests.Support;
 
 namespace Quorvane.Game.Tests.Progression;
 
@@ -19,9 +18,9 @@ public sealed class ChallengeMenuTests : IDisposable
     // Gun 0 has a price but is always open; gun 1 is free; gun 3 is bought; guns 2, 4 and 5 are for sale.
     private static readonly int[] SixGuns = [100, 0, 150, 300, 500, 800];
 
-    public ChallengeMenuTests() => GameStaticsReset.All();
+    public ChallengeMenuTests() => ClassWideValues.Reset(StaticsReset.Session);
 
-    public void Dispose() => GameStaticsReset.All();
+    public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 
     private static Color[] Stars(Quorvane.Engine.Scene.Node row, int first) =>
         [.. Enumerable.Range(first, 3).Select(i => row.GetChild(i).GetComponent<Image>()!.Color)];
