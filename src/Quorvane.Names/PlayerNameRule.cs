@@ -8,8 +8,9 @@ namespace Quorvane.Names;
 /// <summary>What a player's name is, for the game's name entry and for the leaderboard service alike.</summary>
 /// <remarks>
 /// A name is compared and stored in its normal form: Unicode compatibility composition (NFKC, so full-width, ligature
-/// and other look-alike spellings of one name become one), white space trimmed at both ends and every run of it inside
-/// turned into one space. A normal form is a name when it holds 1 to <see cref="MaxLength"/> characters (Unicode scalar
+/// and other look-alike spellings of one name become one), spaces (every space separator, the no-break and ideographic
+/// ones too) trimmed at both ends and every run of them inside turned into one space. Tabs and line breaks are not
+/// spaces: they stay, and the rule refuses them. A normal form is a name when it holds 1 to <see cref="MaxLength"/> characters (Unicode scalar
 /// values, so an emoji counts once), at least one of them visible (a letter, digit, punctuation or symbol), and none
 /// of: '|' (it separates the leaderboard table's fields), control characters, format characters (the invisible
 /// joiners and the bidirectional overrides that could make a name look like another), line and paragraph separators,
@@ -31,7 +32,7 @@ public static class PlayerNameRule
         var pendingSpace = false;
         foreach (var rune in composed.EnumerateRunes())
         {
-            if (Rune.IsWhiteSpace(rune))
+            if (Rune.GetUnicodeCategory(rune) == UnicodeCategory.SpaceSeparator)
             {
                 pendingSpace = sb.Length > 0;
                 continue;

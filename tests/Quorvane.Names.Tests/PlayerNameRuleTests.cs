@@ -22,7 +22,7 @@ public sealed class PlayerNameRuleTests
     [InlineData("\u2163 Rex", "IV Rex")] // a Roman numeral letter
     [InlineData("  Ann   Lee  ", "Ann Lee")]
     [InlineData("Ann\u3000\u00A0Lee", "Ann Lee")] // ideographic and no-break spaces
-    [InlineData("\tAnn\n", "Ann")]
+    [InlineData("\tAnn\n", "\tAnn\n")] // not spaces: the rule refuses them rather than hide them
     [InlineData("", "")]
     [InlineData(null, "")]
     [InlineData("   ", "")]
@@ -44,6 +44,7 @@ public sealed class PlayerNameRuleTests
     [InlineData("\u0301", false)] // a mark with nothing to sit on shows nothing
     [InlineData("Ann|42", false)]
     [InlineData("Ann\nLee", false)]
+    [InlineData("\tAnn", false)]
     [InlineData("Ann\u0000", false)]
     [InlineData("Ann\u0085", false)]
     [InlineData("Ann\u2028Lee", false)]
