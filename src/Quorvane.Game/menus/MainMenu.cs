@@ -4,6 +4,7 @@ using Quorvane.Engine.Scene;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
+using Quorvane.Names;
 
 namespace Quorvane.Game.Menus;
 
@@ -49,7 +50,7 @@ public class MainMenu : Behaviour, ICreate
     /// <summary>Back-key mode 0..3.</summary>
     [ResetOnSceneLoad] public static int escape;
 
-    /// <summary>The player's name, absent until a name exists.</summary>
+    /// <summary>The player's name in the shared rule's normal form; absent until a name exists.</summary>
     [ClearedByProgressReset] public static string? username;
 
     /// <summary>The main-menu node's animation player.</summary>
@@ -81,18 +82,20 @@ public class MainMenu : Behaviour, ICreate
         mainMenu = Node.GetComponent<Animator>();
         challengeGame = challengeWindow;
         Array.Clear(ChallengeMenu.challengeActive);
-        if (Services.Store.GetInt(StoredKeys.StartMenu) == 1)
+        // The first start lasts until a name is confirmed: a save without a name that the leaderboard takes (closed at
+        // the prompt, or an empty or refused name from an older version) asks again.
+        if (Services.Store.GetInt(StoredKeys.StartMenu) == 1 && PlayerNameRule.IsName(Services.Store.GetString(StoredKeys.Username), out var name))
         {
             escape = 1;
-            username = Services.Store.GetString(StoredKeys.Username);
+            username = name;
             FadePlayer()?.Play("FadeOut");
             return;
         }
         escape = 0;
+        username = null;
         if (fade?.GetComponent<Image>() is { } image) image.Enabled = true;
         if (startMenu is not null) startMenu.SetActive(true);
         else Services.Log.Error($"{Node}: the name entry (startMenu) is not set; the first start goes on without it.");
-        Services.Store.SetInt(StoredKeys.StartMenu, 1);
     }
 
     /// <summary>Plays "FadeIn" on the fade node.</summary>

@@ -5,6 +5,7 @@ using Quorvane.Engine.Web;
 using Quorvane.Game.Level;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Online;
+using Quorvane.Names;
 
 namespace Quorvane.Game.Run;
 
@@ -60,11 +61,24 @@ public partial class Coroutines
     public void AddNewHighscore(string username, int score) =>
         StartCoroutine(UploadNewhighscore(username, score), nameof(UploadNewhighscore));
 
+    /// <summary>Uploads the best score under the player's name, now that there is one (the name entry's confirm).</summary>
+    /// <remarks>Without a probe's success nothing is sent, as at a scene load; the next scene's probe uploads it.</remarks>
+    public static void UploadBestScore()
+    {
+        if (isConnected && current.Exists()) current.StartCoroutine(current.UploadNewhighscore(MainMenu.username, Score.highScore), nameof(UploadNewhighscore));
+    }
+
     /// <summary>Uploads a score under a name; the result goes to the log only.</summary>
+    /// <remarks>Until the player has a name the board takes, nothing is sent: the service would refuse it anyway.</remarks>
     public IEnumerator<Wait> UploadNewhighscore(string? username, int score)
     {
+        if (!PlayerNameRule.IsName(username, out var name))
+        {
+            Services.Log.Info("No upload yet: the player has no name.");
+            yield break;
+        }
         // The URL holds the write code, so it is never written to the log.
-        var url = webURL + privateCode + "/add/" + UrlEscape.Escape(username) + "/" + score.ToString(CultureInfo.InvariantCulture);
+        var url = webURL + privateCode + "/add/" + UrlEscape.Escape(name) + "/" + score.ToString(CultureInfo.InvariantCulture);
         var request = Services.Web.Get(url);
         yield return Wait.Until(request);
         if (string.IsNullOrEmpty(request.Error)) Services.Log.Info("Upload Successful");

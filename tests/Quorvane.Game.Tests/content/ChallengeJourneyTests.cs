@@ -104,6 +104,7 @@ public sealed class ChallengeJourneyTests : IDisposable
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
+        store.SetString(StoredKeys.Username, "Ann");
         var w = new RunWorld(seed: Seed, store: store);
         w.Frames(2);
         Tap(w, w.Path("MenuCanvas/Buttons/Challenges"));

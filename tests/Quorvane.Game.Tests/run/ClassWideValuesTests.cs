@@ -80,6 +80,7 @@ public sealed class ClassWideValuesTests : IDisposable
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
+        store.SetString(StoredKeys.Username, "Ann");
         return store;
     }
 
