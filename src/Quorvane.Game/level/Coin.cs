@@ -12,7 +12,8 @@ namespace Quorvane.Game.Level;
 public class Coin : Behaviour, ITriggerHandler
 {
     /// <summary>Coins collected since the last death; the death trigger resets it, a scene load does not.</summary>
-    [ClearedByProgressReset] public static int coinCount;
+    [ClearedByProgressReset("coins since the last death: a run that ends on the reward screen reloads the scene and the count goes on")]
+    public static int coinCount;
 
     /// <summary>Seconds from the pickup to the removal of the whole coin.</summary>
     public const double RemovalDelay = 0.7;

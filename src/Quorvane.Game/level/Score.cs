@@ -24,8 +24,8 @@ public class Score : Behaviour, IStart, IUpdate
     public Text? deadHighScoreTxt;
 
     /// <summary>The best score, loaded from the store at start and raised by the death trigger.</summary>
-    // Loaded when the score starts, which is in a run: the menu's probe uploads the value kept from the last scene.
-    [ClearedByProgressReset] public static int highScore;
+    [ClearedByProgressReset("the best score; the score reloads it when it starts, and an upload started before that reads the last one")]
+    public static int highScore;
 
     /// <summary>The background colour being blended in; its alpha is authored, red, green and blue are drawn at each change.</summary>
     public Color newColor = Color.Black;

@@ -29,8 +29,8 @@ public class GunUI : Behaviour, ICreate, IStart, ITriggerHandler, IPointerHandle
     public bool selected;
 
     /// <summary>True while the gun at the centre is for sale.</summary>
-    // The carousel sets it again only when an entry reaches the centre, so a reload keeps the last answer until then.
-    [ClearedByProgressReset] public static bool isBuyable;
+    [ClearedByProgressReset("the carousel sets it again only when an entry reaches the centre, so a reload keeps the last answer until then")]
+    public static bool isBuyable;
 
     /// <summary>The play button; found on creation.</summary>
     public Node? play;

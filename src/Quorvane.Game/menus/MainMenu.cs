@@ -44,14 +44,15 @@ public class MainMenu : Behaviour, ICreate
     public Node? challengeWindow;
 
     /// <summary>The gun at the carousel centre.</summary>
-    // The carousel opens on the gun of the last run.
-    [ClearedByProgressReset] public static int gunNumber;
+    [ClearedByProgressReset("the carousel opens on the gun of the last run")]
+    public static int gunNumber;
 
     /// <summary>Back-key mode 0..3.</summary>
     [ResetOnSceneLoad] public static int escape;
 
     /// <summary>The player's name in the shared rule's normal form; absent until a name exists.</summary>
-    [ClearedByProgressReset] public static string? username;
+    [ClearedByProgressReset("the uploads and the leaderboard rows of a scene read it; the main menu's creation sets it at every load")]
+    public static string? username;
 
     /// <summary>The main-menu node's animation player.</summary>
     [ResetOnSceneLoad] public static Animator? mainMenu;

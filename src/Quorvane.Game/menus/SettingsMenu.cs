@@ -22,8 +22,8 @@ public class SettingsMenu : Behaviour, IStart
     public Node? soundsOff;
 
     /// <summary>1 = vibration on; 0 until the settings have started.</summary>
-    // The settings apply the stored choice only when they start; until then the last value holds.
-    [ClearedByProgressReset] public static int vibration;
+    [ClearedByProgressReset("the settings apply the stored choice only when they start; until then the last value holds")]
+    public static int vibration;
 
     /// <summary>The scene the progress reset loads.</summary>
     public const string SceneName = "Quorvane";

@@ -32,7 +32,8 @@ public partial class Coroutines
     public static Highscore[]? highscoresList;
 
     /// <summary>The player's 1-based place in the table.</summary>
-    [ClearedByProgressReset] public static int playerPlace = -1;
+    [ClearedByProgressReset("the player's place in the kept table, shown until the next download")]
+    public static int playerPlace = -1;
 
     [ResetOnSceneLoad] private static Coroutines? current;
 

@@ -13,10 +13,12 @@ namespace Quorvane.Game.Progression;
 public class Challenges : Behaviour, IStart
 {
     /// <summary>The gun of the selected challenge; kept across scene loads.</summary>
-    [ClearedByProgressReset] public static int gunNumber;
+    [ClearedByProgressReset("the selection stays across scene loads, for the challenge screen's next visit")]
+    public static int gunNumber;
 
     /// <summary>The index 0..5 of the selected challenge; kept across scene loads.</summary>
-    [ClearedByProgressReset] public static int challengeNumber;
+    [ClearedByProgressReset("the selection stays across scene loads, for the challenge screen's next visit")]
+    public static int challengeNumber;
 
     /// <summary>The colour of a lit star.</summary>
     [ResetOnSceneLoad] public static Color gold;

@@ -36,7 +36,8 @@ public class Timer : Behaviour, IStart, IUpdate, IDisable
     public Animator? gift;
 
     /// <summary>Seconds left until the gift is available; available at 0 or less.</summary>
-    [ClearedByProgressReset] public static float giftTimer;
+    [ClearedByProgressReset("the countdown's seconds left; the countdown reloads them from the store when it starts")]
+    public static float giftTimer;
 
     /// <summary>The seconds part of the countdown shown.</summary>
     public int seconds;

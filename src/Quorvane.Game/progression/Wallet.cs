@@ -11,10 +11,12 @@ namespace Quorvane.Game.Progression;
 public class Wallet : Behaviour, IStart
 {
     /// <summary>The balance; equal to the stored "Coins" after every wallet operation.</summary>
-    [ClearedByProgressReset] public static int coins;
+    [ClearedByProgressReset("the balance; the wallet reloads it from the store when it starts")]
+    public static int coins;
 
     /// <summary>The balance when the wallet started in this scene, or right after the latest removal, whichever is later.</summary>
-    [ClearedByProgressReset] public static int startCoins;
+    [ClearedByProgressReset("the reference of the coins earned; the wallet sets it when it starts")]
+    public static int startCoins;
 
     /// <summary>The counter's animation player, holding "CoinBlast".</summary>
     [ResetOnSceneLoad] public static Animator? coinAnim;

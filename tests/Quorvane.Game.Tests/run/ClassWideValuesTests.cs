@@ -28,7 +28,8 @@ public sealed class ClassWideValuesTests : IDisposable
         Assert.True(unmarked.Count == 0, "Class-wide values without exactly one of [ResetOnSceneLoad], [ClearedByProgressReset], [KeptAcrossScenes]: " + string.Join(", ", unmarked));
         Assert.All(GameStatics(), f =>
         {
-            if (f.GetCustomAttribute<KeptAcrossScenesAttribute>() is { } kept) Assert.False(string.IsNullOrWhiteSpace(kept.Reason), $"{Describe(f)} is kept without a reason");
+            var reason = f.GetCustomAttribute<KeptAcrossScenesAttribute>()?.Reason ?? f.GetCustomAttribute<ClearedByProgressResetAttribute>()?.Reason;
+            if (!f.IsDefined(typeof(ResetOnSceneLoadAttribute))) Assert.False(string.IsNullOrWhiteSpace(reason), $"{Describe(f)} outlives a scene load without a reason");
         });
     }
 
