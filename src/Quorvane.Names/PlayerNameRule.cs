@@ -21,13 +21,15 @@ public static class PlayerNameRule
     /// <summary>The most characters a name holds: what the game's name entry has always taken.</summary>
     public const int MaxLength = 16;
 
-    private static readonly Normalizer2 Nfkc = Normalizer2.NFKCInstance;
+    private static Normalizer2 Nfkc => Normalizer2.NFKCInstance;
 
     /// <summary>The normal form of a typed or received name (see the remarks of <see cref="PlayerNameRule"/>); empty for null.</summary>
     public static string Normalize(string? name)
     {
         if (string.IsNullOrEmpty(name)) return "";
-        var composed = Nfkc.IsNormalized(name) ? name : Nfkc.Normalize(name);
+        // ASCII text is its own compatibility composition, and most names are ASCII: those never load the Unicode
+        // data (some 25 ms on first use).
+        var composed = Ascii.IsValid(name) || Nfkc.IsNormalized(name) ? name : Nfkc.Normalize(name);
         var sb = new StringBuilder(composed.Length);
         var pendingSpace = false;
         foreach (var rune in composed.EnumerateRunes())
