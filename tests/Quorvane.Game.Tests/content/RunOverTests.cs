@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Scene;
-using Quorvane.Engine.Storage;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Level;
 using Quorvane.Game.Progression;
@@ -32,7 +31,7 @@ public sealed class RunOverTests
     [MemberData(nameof(Cases))]
     public void After_the_first_death_nothing_moves_the_gun_counts_a_pickup_or_changes_the_score_best_or_upload(AfterDeath after)
     {
-        var w = StartedRun(bestScore: 0);
+        var w = MenuStart.StartedRun(bestScore: 0);
         // No input: the opening kick wears off and the gun falls into the death trigger.
         Assert.True(w.Driver.RunUntil(() => w.RunOver, 60 * 10), "the gun never died");
         var settled = Settled.Of(w);
@@ -84,30 +83,6 @@ public sealed class RunOverTests
         }
 
         private static string Text(RunWorld w, string path) => w.Path(path).GetComponent<Text>()!.Value;
-    }
-
-    /// <summary>The shipped scene on a later start with a name and a best score, a run started with the menu's play button.</summary>
-    internal static RunWorld StartedRun(int bestScore, IPreferenceStore? store = null)
-    {
-        store ??= new MemoryPreferenceStore();
-        store.SetInt(StoredKeys.StartMenu, 1);
-        store.SetString(StoredKeys.Username, "Ann");
-        store.SetInt(StoredKeys.HighScore, bestScore);
-        var w = new RunWorld(store: store);
-        w.Frames(2);
-        PressPlay(w);
-        return w;
-    }
-
-    /// <summary>Taps the main menu's play button and lets the start finish.</summary>
-    internal static void PressPlay(RunWorld w)
-    {
-        var play = w.MenuCanvas.Find("Buttons/Play") ?? throw new InvalidOperationException("the menu has no play button");
-        w.Driver.TapPointer(play.GetComponent<RectTransform>()!.GetScreenRect().Center);
-        w.Frame();
-        w.Seconds(0.5);
-        Assert.True(w.GameCanvas.IsLive, "Play did not start a run");
-        Assert.True(Coroutines.gun.Exists(), "the run has no gun");
     }
 
     private static bool NearUpright(Node gun)
