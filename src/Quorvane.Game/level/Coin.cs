@@ -24,7 +24,8 @@ public class Coin : Behaviour, ITriggerHandler
 
     public void OnTriggerBegan(Collider2D other)
     {
-        if (other.Node.Tag != "GunUI" || _taken) return;
+        // A coin the dead gun falls through stays where it is: it belongs to no run.
+        if (other.Node.Tag != "GunUI" || _taken || Gun.runOver) return;
         _taken = true;
         Wallet.AddCoins(1);
         var store = Services.Store;

@@ -19,6 +19,7 @@ public static class GameStaticsReset
         Gun.reload = false;
         Gun.firstShot = true;
         Gun.recoil = false;
+        Gun.runOver = false;
         Gun.gunRight = null;
         Gun.gunLeft = null;
         Ammo.fullAmmo = 0;
