@@ -12,7 +12,7 @@ namespace Quorvane.Game.Level;
 public class Coin : Behaviour, ITriggerHandler
 {
     /// <summary>Coins collected since the last death; the death trigger resets it, a scene load does not.</summary>
-    [ClearedByProgressReset("coins since the last death: a run that ends on the reward screen reloads the scene and the count goes on")]
+    [ClearedByProgressReset("the run's coins: the run start and the death reset it, a scene load leaves it to them")]
     public static int coinCount;
 
     /// <summary>Seconds from the pickup to the removal of the whole coin.</summary>
@@ -31,7 +31,8 @@ public class Coin : Behaviour, ITriggerHandler
 
     public void OnTriggerBegan(Collider2D other)
     {
-        if (other.Node.Tag != "GunUI" || _taken) return;
+        // A coin the dead gun falls through stays where it is: it belongs to no run.
+        if (other.Node.Tag != "GunUI" || _taken || Gun.runOver) return;
         _taken = true;
         Wallet.AddCoins(1);
         var store = Services.Store;

@@ -36,7 +36,9 @@ public class Dead : Behaviour, ITriggerHandler
 
     public void OnTriggerBegan(Collider2D other)
     {
-        if (other.Node.Tag != "GunUI") return;
+        // The run is settled once, at its first death; the second gun copy, or a gun that somehow comes back, changes nothing.
+        if (other.Node.Tag != "GunUI" || Gun.runOver) return;
+        Gun.runOver = true;
         var height = CameraHeight();
         var s = Score.ScoreAt(height);
         if (Score.highScore < s)

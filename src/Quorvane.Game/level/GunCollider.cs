@@ -40,6 +40,9 @@ public class GunCollider : Behaviour, IStart, ITriggerHandler
         var tag = other.Node.Tag;
         if (tag == "LSide") WrapBeside(WrapDistance);
         if (tag == "RSide") WrapBeside(-WrapDistance);
+        if (tag == "BSide") Node.Parent?.SetActive(false);
+        // After the death the gun only falls out of play: a booster, refill or blocker no longer acts or counts.
+        if (Gun.runOver) return;
         if (tag == "Speed")
         {
             Gun.speedUp = true;
@@ -59,7 +62,6 @@ public class GunCollider : Behaviour, IStart, ITriggerHandler
             Vibrate();
             StartCoroutine(CameraShake.Shake(0.1f, 0.2f), nameof(CameraShake.Shake));
         }
-        if (tag == "BSide") Node.Parent?.SetActive(false);
     }
 
     public void OnTriggerEnded(Collider2D other)

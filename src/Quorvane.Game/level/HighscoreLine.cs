@@ -1,6 +1,7 @@
 using Quorvane.Engine.Animation;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Scene;
+using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Level;
 
@@ -9,6 +10,9 @@ public class HighscoreLine : Behaviour, IStart, ITriggerHandler
 {
     /// <summary>The marker's own animation player, holding "HighscoreFadeOut".</summary>
     public Animator? fadeOut;
+
+    /// <summary>The height of the line for a best score: the gun standing there brings the view to the first score that beats it.</summary>
+    public static float HeightFor(int best) => Score.CameraHeightToBeat(best) - CameraMovement.FollowOffset.Y;
 
     public void OnStart() => fadeOut = Node.GetComponent<Animator>();
 

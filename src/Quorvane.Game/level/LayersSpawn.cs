@@ -24,9 +24,6 @@ public class LayersSpawn : Behaviour, IStart, IDestroy, ITriggerHandler
     /// <summary>Layers laid when the spawner starts.</summary>
     public const int OpeningLayers = 10;
 
-    /// <summary>How far above the next layer's height the best-score line is placed.</summary>
-    public const float HighscoreLineLead = 16f;
-
     // The static SpawnHighscoreLine needs a scene to place the line in: the spawner of the loaded scene.
     [ResetOnSceneLoad] private static LayersSpawn? _current;
 
@@ -62,8 +59,9 @@ public class LayersSpawn : Behaviour, IStart, IDestroy, ITriggerHandler
     {
     }
 
-    /// <summary>Places the best-score line 16 units above the next layer's height.</summary>
-    public static void SpawnHighscoreLine()
+    /// <summary>Places the best-score line where the gun beats <paramref name="best"/>.</summary>
+    /// <remarks>The height comes from the best score alone, not from how far the layer stream reaches ahead of the view.</remarks>
+    public static void SpawnHighscoreLine(int best)
     {
         if (!_current.Exists() || _current.Scene is not { } scene) return;
         if (Data.highscoreLine is not { } template)
@@ -72,7 +70,7 @@ public class LayersSpawn : Behaviour, IStart, IDestroy, ITriggerHandler
             return;
         }
         var line = scene.Instantiate(template);
-        line.Position = new Vector3(0, amount * LayerSpacing + HighscoreLineLead, 0);
+        line.Position = new Vector3(0, HighscoreLine.HeightFor(best), 0);
     }
 
     /// <summary>The stream rule that decides the template of layer <paramref name="a"/>.</summary>

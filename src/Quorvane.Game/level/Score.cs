@@ -54,6 +54,9 @@ public class Score : Behaviour, IStart, IUpdate
     /// <summary>The score for a camera height: the height truncated toward zero, halved in integer division.</summary>
     public static int ScoreAt(float height) => TruncatedHeight(height) / 2;
 
+    /// <summary>The lowest camera height whose score beats <paramref name="best"/>.</summary>
+    public static float CameraHeightToBeat(int best) => 2f * (best + 1);
+
     /// <summary>The camera height truncated toward zero.</summary>
     public static int TruncatedHeight(float height) => (int)height;
 
@@ -84,7 +87,7 @@ public class Score : Behaviour, IStart, IUpdate
 
         if (highscoreReached && highScore - 10 == s)
         {
-            LayersSpawn.SpawnHighscoreLine();
+            LayersSpawn.SpawnHighscoreLine(highScore);
             highscoreReached = false;
         }
 

@@ -5,7 +5,7 @@ using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Menus;
 
-/// <summary>A plain start of a run with an authored gun: fade, then swap the menu canvas for the game canvas.</summary>
+/// <summary>A plain start of a run with an authored gun, through the game's one run start; the camera follow is left to the scene.</summary>
 /// <remarks>Nothing in the game starts it; <see cref="Play"/> is there for a button that wants it.</remarks>
 public class GunsMenu : Behaviour
 {
@@ -30,15 +30,16 @@ public class GunsMenu : Behaviour
     /// <summary>Starts the <see cref="StartGame"/> routine.</summary>
     public void Play() => StartCoroutine(StartGame(), nameof(StartGame));
 
-    /// <summary>Fades in, waits a quarter second, then shows the gun and the game canvas and fades out.</summary>
+    /// <summary>The run's start with the authored gun: fade, then a quarter second later the run view with the gun.</summary>
     public IEnumerator<Wait> StartGame()
     {
-        fadeMenu?.Play("FadeIn");
-        yield return Wait.Seconds(MainMenu.StartDelay);
-        Gun?.SetActive(true);
-        menuCanvas?.SetActive(false);
-        if (fadeGame is not null) fadeGame.Enabled = true;
-        gameCanvas?.SetActive(true);
-        fadeGame?.Play("FadeOut");
+        if (Gun is null)
+        {
+            Services.Log.Error($"{Node}: no gun is set; the run does not start.");
+            yield break;
+        }
+        var start = new RunStart { FadeMenu = fadeMenu, FadeGame = fadeGame, MenuCanvas = menuCanvas, GameCanvas = gameCanvas };
+        var run = start.Play(Gun);
+        while (run.MoveNext()) yield return run.Current;
     }
 }

@@ -61,7 +61,7 @@ public class MainMenu : Behaviour, ICreate
     [ResetOnSceneLoad] public static Node? challengeGame;
 
     /// <summary>The seconds between the press of Play and the run view.</summary>
-    public const double StartDelay = 0.25;
+    public const double StartDelay = RunStart.Delay;
 
     // A run always ends with a scene load, so once one has begun this menu never starts another.
     private bool _runStarting;
@@ -134,7 +134,7 @@ public class MainMenu : Behaviour, ICreate
     /// <summary>A run is in progress.</summary>
     public void PauseGame() => escape = 3;
 
-    /// <summary>The start routine: buys the centred gun when it is for sale (and ends), otherwise starts a run with it after the fade.</summary>
+    /// <summary>The start routine: buys the centred gun when it is for sale (and ends), otherwise sends the carousel off and starts a run with it.</summary>
     public IEnumerator<Wait> StartGame()
     {
         var number = gunNumber;
@@ -152,21 +152,16 @@ public class MainMenu : Behaviour, ICreate
         if (Data.scoreLines is { } scoreLines) Instantiate(scoreLines);
         ButtonFlyOut();
         if (scrollPanel is not null && number < scrollPanel.ChildCount) scrollPanel.GetChild(number).GetComponent<Animator>()?.Play("Zembrik");
-        var gun = Instantiate(Data.gunsGame[number]);
-        fadeMenu?.Play("FadeIn");
-        yield return Wait.Seconds(StartDelay);
-
-        if (fadeGame is not null) fadeGame.Enabled = true;
-        gameCanvas?.SetActive(true);
-        fadeGame?.Play("FadeOut");
-        gun.SetActive(true);
-        Coroutines.SpawnGun();
-        menuCanvas?.SetActive(false);
-        if (cameraMov is not null) cameraMov.Enabled = true;
-        Counters.Raise(Services.Store, StoredKeys.GamesPlayed);
-        // The run is on: from now the back key pauses it. Nothing in the scene can say so at this moment
-        // (a binding on the play button would also fire for the press that only buys a gun).
-        PauseGame();
+        var start = new RunStart
+        {
+            FadeMenu = fadeMenu,
+            FadeGame = fadeGame,
+            MenuCanvas = menuCanvas,
+            GameCanvas = gameCanvas,
+            CameraFollow = cameraMov,
+        };
+        var run = start.PlayNew(Node.Scene!, Data.gunsGame[number]);
+        while (run.MoveNext()) yield return run.Current;
     }
 
     private void Buy(int number)

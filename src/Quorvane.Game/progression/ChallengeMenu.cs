@@ -158,7 +158,7 @@ public class ChallengeMenu : Behaviour, ICreate, IStart, IEnable
     /// <summary>Plays "FadeOut" on the fade.</summary>
     public void FadeOut() => fade?.Play("FadeOut");
 
-    /// <summary>The start routine: marks the challenge, fades the menu and, a quarter second later, shows the run with the selected gun.</summary>
+    /// <summary>The start routine: marks the challenge and starts a run with the selected gun, in which only that challenge counts.</summary>
     public IEnumerator<Wait> StartGame()
     {
         var number = Challenges.gunNumber;
@@ -170,28 +170,17 @@ public class ChallengeMenu : Behaviour, ICreate, IStart, IEnable
         MainMenu.escape = 0;
         challengeActive[index] = true;
         challengeMode = true;
-        fadeMenu?.Play("FadeIn");
-        var gun = Instantiate(Data.gunsGame[number]);
-        yield return Wait.Seconds(MainMenu.StartDelay);
-        ShowRun(gun);
-    }
-
-    /// <summary>The second step of the start: the run view with the gun in it.</summary>
-    /// <remarks>
-    /// Switching the menu canvas off ends this screen's routines, and an ended routine forgets its locals, so the
-    /// step runs outside the routine, with the gun in hand.
-    /// </remarks>
-    private void ShowRun(Node gun)
-    {
-        menuCanvas?.SetActive(false);
-        gameCanvas?.SetActive(true);
-        gun.SetActive(true);
-        Coroutines.SpawnGun();
-        fadeGame?.Play("FadeOut");
-        if (cameraMov is not null) cameraMov.Enabled = true;
-        Counters.Raise(Services.Store, StoredKeys.GamesPlayed);
-        // The run is on: from now the back key pauses it, as after a start from the main menu.
-        MainMenu.escape = 3;
+        var start = new RunStart
+        {
+            FadeMenu = fadeMenu,
+            FadeGame = fadeGame,
+            SwitchOnFadeGame = false,
+            MenuCanvas = menuCanvas,
+            GameCanvas = gameCanvas,
+            CameraFollow = cameraMov,
+        };
+        var run = start.PlayNew(Node.Scene!, Data.gunsGame[number]);
+        while (run.MoveNext()) yield return run.Current;
     }
 
     private void Award(int index)

@@ -13,10 +13,14 @@ public class CameraMovement : Behaviour, IStart, ILateUpdate
     public Node? target;
     public Vector3 offSet;
 
+    /// <summary>Where the view's centre sits relative to the gun it follows; the score reads the view's height, so the
+    /// gun stands this much below the height that gives its score.</summary>
+    public static readonly Vector3 FollowOffset = new(0, 1, -1);
+
     public void OnStart()
     {
         target = FindWithTag("GunUI");
-        offSet = new Vector3(0, 1, -1);
+        offSet = FollowOffset;
         var camera = Node.GetComponent<Camera>();
         if (camera is not null)
         {

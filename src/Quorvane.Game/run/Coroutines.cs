@@ -30,10 +30,23 @@ public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate
     /// <summary>Starts this behaviour's routine of the given name.</summary>
     public void EnableCoroutine(string name) => StartCoroutine(name);
 
+    // True only while the delayed resume waits: the one time a tap or the fire key may free the gun at once. While the
+    // pause menu shows the gun is frozen too, but a press then must not free it behind the menu.
+    private bool _releaseWaiting;
+
     /// <summary>The delayed resume after the pause menu closes.</summary>
     public IEnumerator<Wait> EnableGunPhysics()
     {
-        yield return Wait.Seconds(1);
+        _releaseWaiting = true;
+        try
+        {
+            yield return Wait.Seconds(1);
+        }
+        finally
+        {
+            // Also reached when a pause stops the wait, or the scene ends it.
+            _releaseWaiting = false;
+        }
         EnableGun();
         Gun.Resume();
     }
@@ -45,10 +58,10 @@ public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate
         Services.App.LoadScene("Quorvane");
     }
 
-    /// <summary>A tap on the frozen game resumes it at once.</summary>
+    /// <summary>A tap on the frozen game resumes it at once, once the pause menu has closed.</summary>
     public void ResumeClick()
     {
-        if (!gun.Exists() || IsSimulated(gun)) return;
+        if (!CanReleaseNow()) return;
         ResumeNow();
     }
 
@@ -59,7 +72,7 @@ public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate
 
     public void OnUpdate(in FrameTime time)
     {
-        if (gun.Exists() && !IsSimulated(gun) && Services.Input.FirePressed) ResumeNow();
+        if (Services.Input.FirePressed && CanReleaseNow()) ResumeNow();
     }
 
     private void ResumeNow()
@@ -68,6 +81,8 @@ public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate
         EnableGun();
         Gun.Resume();
     }
+
+    private bool CanReleaseNow() => _releaseWaiting && gun.Exists() && !IsSimulated(gun);
 
     private static void EnableGun()
     {

@@ -29,6 +29,11 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
     [ResetOnSceneLoad] public static bool firstShot = true;
     [ResetOnSceneLoad] public static bool recoil;
 
+    /// <summary>True from the run's first death: the gun takes no more input and nothing it touches counts.</summary>
+    /// <remarks>The gun falls on under the death screen until the bottom trigger switches it off; without this a
+    /// shot or a booster in those moments would fly it back into play and end the run a second time.</remarks>
+    [ResetOnSceneLoad] public static bool runOver;
+
     /// <summary>Shots started while the shooting challenge is active.</summary>
     public int shotsFired;
 
@@ -50,6 +55,7 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
         reload = false;
         firstShot = true;
         recoil = false;
+        runOver = false;
         gunRight = null;
         gunLeft = null;
     }
@@ -65,6 +71,7 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
         reload = false;
         firstShot = true;
         recoil = false;
+        runOver = false;
         shotsFired = 0;
     }
 
@@ -77,6 +84,7 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
 
     public void OnFixedUpdate(in FrameTime time)
     {
+        if (runOver) return;
         if (Services.Input.FireHeld)
         {
             if (ammo >= 1 && !recoil) Fire();

@@ -190,16 +190,17 @@ public sealed class LayersSpawnTests
     }
 
     [Fact]
-    public void The_best_score_line_goes_16_units_above_the_next_layer_height()
+    public void The_best_score_line_goes_where_the_gun_beats_the_best_whatever_the_layer_count()
     {
         var world = World();
         Data.highscoreLine = new Node("Highscore line");
         LayersSpawn.amount = 40;
 
-        LayersSpawn.SpawnHighscoreLine();
+        // A best of 37 is beaten at camera height 76 (score 38), which the view reaches with the gun at 75.
+        LayersSpawn.SpawnHighscoreLine(37);
 
         var line = Assert.Single(world.RootsNamed("Highscore line"));
-        Assert.Equal(new System.Numerics.Vector3(0, 76, 0), line.Position);
+        Assert.Equal(new System.Numerics.Vector3(0, 75, 0), line.Position);
     }
 
     [Fact]
@@ -207,7 +208,7 @@ public sealed class LayersSpawnTests
     {
         var world = World();
 
-        LayersSpawn.SpawnHighscoreLine();
+        LayersSpawn.SpawnHighscoreLine(37);
 
         Assert.Contains(world.Log.Messages(LogLevel.Error), m => m.Contains("best-score line template is missing", StringComparison.Ordinal));
         Assert.Empty(world.RootsNamed("Highscore"));

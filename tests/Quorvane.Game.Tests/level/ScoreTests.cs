@@ -111,7 +111,8 @@ public sealed class ScoreTests
         Assert.Empty(rig.Lines);
         rig.At(54f);
         var line = Assert.Single(rig.Lines);
-        Assert.Equal(10 * 1.5f + 16, line.Position.Y);
+        // Where the gun brings the view to score 38.
+        Assert.Equal(75f, line.Position.Y);
         Assert.False(rig.Score.highscoreReached);
         rig.At(55f);
         rig.At(60f);

@@ -43,9 +43,15 @@ public class RunControlTests
     }
 
     [Fact]
-    public void A_space_press_resumes_at_once_and_cancels_the_delayed_resume_but_holding_space_does_not()
+    public void A_space_press_during_the_delayed_resume_resumes_at_once_and_cancels_it_but_holding_space_does_not()
     {
         var (f, control) = Frozen();
+        // Paused, with no resume asked for: a press does nothing.
+        f.Driver.TapFire();
+        f.Driver.Frame();
+        Assert.False(f.Right.Simulated);
+
+        control.EnableCoroutine("EnableGunPhysics");
         f.Driver.HoldFire(true);
         f.Driver.Frame();
         f.Driver.Frame();
@@ -71,9 +77,14 @@ public class RunControlTests
     }
 
     [Fact]
-    public void ResumeClick_resumes_a_frozen_gun_and_does_nothing_to_a_running_one()
+    public void ResumeClick_resumes_a_gun_waiting_after_a_resume_and_does_nothing_to_a_paused_or_running_one()
     {
         var (f, control) = Frozen();
+        control.ResumeClick();
+        Assert.False(f.Right.Simulated);
+        Assert.False(f.Gun.Enabled);
+
+        control.EnableCoroutine("EnableGunPhysics");
         control.ResumeClick();
         Assert.True(f.Right.Simulated);
         Assert.True(f.Gun.Enabled);
