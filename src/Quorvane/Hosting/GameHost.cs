@@ -32,7 +32,9 @@ internal sealed class GameHost : IDisposable
         Own(Store);
         Sprites = new SpriteResourceLoader(ContentRoot, log);
         Resources = CreateResources(ContentRoot, Sprites);
-        Leaderboard = LeaderboardConnection.Open(settings, Resources, log);
+        // The content check comes before anything reads content: the leaderboard takes its codes from Data/Data.
+        var contentBroken = !ContentLoads(options.Scene);
+        Leaderboard = contentBroken ? LeaderboardConnection.Offline() : LeaderboardConnection.Open(settings, Resources, log);
         Own(Leaderboard);
         Leaderboard.Apply();
         Game.Online.AdBanner.testIdentifier = settings.Ads.TestIdentifier;
@@ -184,6 +186,20 @@ internal sealed class GameHost : IDisposable
             case LogLevel.Error: log.Error(line.Message); break;
             case LogLevel.Warning: log.Warning(line.Message); break;
             default: log.Info(line.Message); break;
+        }
+    }
+
+    /// <summary>Reads the scene and the content it names; a fault is reported when the scene is built, in the same words.</summary>
+    private bool ContentLoads(string scene)
+    {
+        try
+        {
+            Resources.LoadScene(scene);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
         }
     }
 
