@@ -27,7 +27,13 @@ internal static class Program
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
-        var settings = GameHost.ReadSettings(options, out var problems);
+        var settings = GameHost.ReadSettings(options, out var problems, out var refused);
+        if (refused.Count > 0)
+        {
+            foreach (var line in refused) Console.Error.WriteLine(line);
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return ExitCodes.Usage;
+        }
         var headless = settings.Headless;
         if (headless && options.ScreenshotPath is not null)
         {

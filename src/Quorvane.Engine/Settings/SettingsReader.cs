@@ -8,7 +8,7 @@ using Quorvane.Engine.Logging;
 namespace Quorvane.Engine.Settings;
 
 /// <summary>Typed reads of configuration keys; a bad value is reported with its key, value and source, and the default is used.</summary>
-internal sealed class SettingsReader(IConfigurationRoot configuration, ILog log, string environmentPrefix)
+internal sealed class SettingsReader(IConfigurationRoot configuration, ILog log, string environmentPrefix, ICollection<string>? refused = null)
 {
     private readonly HashSet<string> _known = new(StringComparer.OrdinalIgnoreCase);
 
@@ -108,10 +108,15 @@ internal sealed class SettingsReader(IConfigurationRoot configuration, ILog log,
         foreach (var (key, value) in configuration.AsEnumerable())
         {
             // QUORVANE_DATA_DIR shares the settings' prefix but is read on its own, before any setting.
-            if (value is not null && !_known.Contains(key) && key != "DATA_DIR")
+            if (value is null || _known.Contains(key) || key == "DATA_DIR") continue;
+            // A name without a section is an option typed on the command line (--frame for --frames), unless the
+            // settings file has it; a sectioned one (--Web:Foo=1) is a setting of some section, so only warned about.
+            if (refused is not null && !key.Contains(':') && FromCommandLine(key) && !InFile(key))
             {
-                log.Warning($"Unknown setting {key} from {Source(key)} is ignored.");
+                refused.Add($"Unknown option --{key}.");
+                continue;
             }
+            log.Warning($"Unknown setting {key} from {Source(key)} is ignored.");
         }
     }
 
@@ -126,9 +131,20 @@ internal sealed class SettingsReader(IConfigurationRoot configuration, ILog log,
 
     private T Reject<T>(string key, string raw, string expected, T fallback, string shownFallback)
     {
+        if (refused is not null && FromCommandLine(key))
+        {
+            refused.Add($"--{key} needs {expected}, not '{raw}'.");
+            return fallback;
+        }
         log.Warning($"Setting {key} = '{raw}' from {Source(key)} is not {expected}; using the default {shownFallback}.");
         return fallback;
     }
+
+    private bool FromCommandLine(string key) => Winner(key) is CommandLineConfigurationProvider;
+
+    private bool InFile(string key) => configuration.Providers.OfType<JsonConfigurationProvider>().Any(p => p.TryGet(key, out _));
+
+    private IConfigurationProvider? Winner(string key) => configuration.Providers.Reverse().FirstOrDefault(p => p.TryGet(key, out _));
 
     private string Source(string key)
     {

@@ -112,15 +112,21 @@ internal sealed class GameHost : IDisposable
     /// </summary>
     public static GameHost Create(LaunchOptions options, IHostPlatform platform, ILog? log = null)
     {
-        var settings = ReadSettings(options, out var problems);
+        var settings = ReadSettings(options, out var problems, out var refused);
+        foreach (var line in refused) problems.Error(line);
         return Create(options, settings, problems, platform, log);
     }
 
-    /// <summary>The settings for this run; their problems are kept in <paramref name="problems"/> until the log is open.</summary>
-    public static GameSettings ReadSettings(LaunchOptions options, out MemoryLog problems)
+    /// <summary>
+    /// The settings for this run; their problems are kept in <paramref name="problems"/> until the log is open, and
+    /// the command line's own faults (a bad value, an unknown option) in <paramref name="refused"/>, for the app to refuse.
+    /// </summary>
+    public static GameSettings ReadSettings(LaunchOptions options, out MemoryLog problems, out IReadOnlyList<string> refused)
     {
         problems = new MemoryLog();
-        return GameSettings.Load(options.SettingArgs, problems);
+        var faults = new List<string>();
+        refused = faults;
+        return GameSettings.Load(options.SettingArgs, problems, faults);
     }
 
     /// <summary>Builds everything from settings already read; <paramref name="problems"/> are written to the log first.</summary>
