@@ -87,15 +87,16 @@ internal sealed class SettingsReader(IConfigurationRoot configuration, ILog log,
             return "";
         }
 
+        // A URL may carry a code in its path or query, so no message repeats it.
         var url = raw.Trim();
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
         {
-            return Reject(key, raw, "an absolute http or https URL", "", "(empty: the embedded service)");
+            return Reject(key, null, "an absolute http or https URL", "", "(empty: the embedded service)");
         }
 
         if (isBase && !url.EndsWith('/'))
         {
-            log.Warning($"Setting {key} = '{raw}' from {Source(key)} does not end in '/'; using '{url}/'.");
+            log.Warning($"Setting {key} from {Source(key)} does not end in '/'; one is added.");
             url += "/";
         }
 
@@ -129,14 +130,16 @@ internal sealed class SettingsReader(IConfigurationRoot configuration, ILog log,
         return !string.IsNullOrWhiteSpace(raw);
     }
 
-    private T Reject<T>(string key, string raw, string expected, T fallback, string shownFallback)
+    /// <summary>Reports a value that cannot be used; a <paramref name="raw"/> of null is not repeated.</summary>
+    private T Reject<T>(string key, string? raw, string expected, T fallback, string shownFallback)
     {
         if (refused is not null && FromCommandLine(key))
         {
-            refused.Add($"--{key} needs {expected}, not '{raw}'.");
+            refused.Add(raw is null ? $"--{key} needs {expected}." : $"--{key} needs {expected}, not '{raw}'.");
             return fallback;
         }
-        log.Warning($"Setting {key} = '{raw}' from {Source(key)} is not {expected}; using the default {shownFallback}.");
+        var setting = raw is null ? key : $"{key} = '{raw}'";
+        log.Warning($"Setting {setting} from {Source(key)} is not {expected}; using the default {shownFallback}.");
         return fallback;
     }
 

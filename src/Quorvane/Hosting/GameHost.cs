@@ -113,7 +113,8 @@ internal sealed class GameHost : IDisposable
     public static GameHost Create(LaunchOptions options, IHostPlatform platform, ILog? log = null)
     {
         var settings = ReadSettings(options, out var problems, out var refused);
-        foreach (var line in refused) problems.Error(line);
+        // Only the app refuses to start over them; a host built here (tests, benches) goes on with the defaults.
+        foreach (var line in refused) problems.Warning(line);
         return Create(options, settings, problems, platform, log);
     }
 

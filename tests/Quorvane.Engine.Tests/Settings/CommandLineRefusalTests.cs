@@ -8,7 +8,7 @@ public sealed class CommandLineRefusalTests
     [Theory]
     [InlineData("--Seed=abc", "--Seed needs a whole number, or empty for a random one, not 'abc'.")]
     [InlineData("--Volume=-1", "--Volume needs a number from 0 to 1, not '-1'.")]
-    [InlineData("--Web:LeaderboardUrl=nowhere", "--Web:LeaderboardUrl needs an absolute http or https URL, not 'nowhere'.")]
+    [InlineData("--Web:LeaderboardUrl=nowhere", "--Web:LeaderboardUrl needs an absolute http or https URL.")]
     [InlineData("--Volum=1", "Unknown option --Volum.")]
     [InlineData("loose", "'loose' is not an option or a setting (write --Name=value).")]
     public void A_fault_of_the_command_line_is_refused_not_logged(string arg, string refusal)
