@@ -61,7 +61,8 @@ internal sealed class GameHost : IDisposable
         Loop = new GameLoop(Services, BuildScene, new LoopSettings(settings.FixedStep, settings.MaxCatchUpSteps));
         log.Info($"Random seed {seed} (repeat this run with --seed {seed}).");
         Loop.LoadSceneNow(options.Scene);
-        if (options.StartRun) StartFirstRun();
+        // A scene that did not load has said so; "no main menu" on top would only blur that one line.
+        if (options.StartRun && Problem is null) StartFirstRun();
     }
 
     /// <summary>The app's own options.</summary>

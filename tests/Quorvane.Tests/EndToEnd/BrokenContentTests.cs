@@ -37,7 +37,8 @@ public sealed class BrokenContentTests : IDisposable
     {
         var content = ContentWith(fixture);
 
-        var run = AppProcess.Run(["--headless", "--frames", "30", "--content", content], Environment(), Limit);
+        // --start-run too: a broken scene says so in its one line, and nothing else is tried.
+        var run = AppProcess.Run(["--headless", "--frames", "30", "--start-run", "--content", content], Environment(), Limit);
 
         Assert.True(run.ExitCode == ExitCodes.NoScene, run.ToString());
         var errors = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
