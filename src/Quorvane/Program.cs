@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Quorvane.App.Desktop;
 using Quorvane.App.Hosting;
+using Quorvane.Engine.Logging;
 
 namespace Quorvane.App;
 
@@ -13,7 +14,7 @@ internal static class Program
     {
         if (!LaunchOptionsParser.TryParse(args, out var options, out var error))
         {
-            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LogText.Escape(error));
             Console.Error.WriteLine("Run with --help to see the options.");
             return ExitCodes.Usage;
         }
@@ -27,7 +28,14 @@ internal static class Program
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
-        var settings = GameHost.ReadSettings(options, out var problems);
+        var settings = GameHost.ReadSettings(options, out var problems, out var refused);
+        if (refused.Count > 0)
+        {
+            // They repeat what was typed, which may hold anything; shown escaped like every log line.
+            foreach (var line in refused) Console.Error.WriteLine(LogText.Escape(line));
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return ExitCodes.Usage;
+        }
         var headless = settings.Headless;
         if (headless && options.ScreenshotPath is not null)
         {

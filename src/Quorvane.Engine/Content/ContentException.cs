@@ -1,8 +1,9 @@
 namespace Quorvane.Engine.Content;
 
 /// <summary>A fault in an authored content file, naming the file, the place in it and what was expected.</summary>
+/// <remarks>The message is always one line: the player sees it as it is, in the console, the log and the window.</remarks>
 public sealed class ContentException(string file, string jsonPath, string problem)
-    : Exception($"{file}: {(jsonPath.Length == 0 ? "(root)" : jsonPath)}: {problem}")
+    : Exception($"{file}: {(jsonPath.Length == 0 ? "(root)" : jsonPath)}: {OneLine(problem)}")
 {
     /// <summary>The content file, relative to the content folder.</summary>
     public string File { get; } = file;
@@ -11,5 +12,8 @@ public sealed class ContentException(string file, string jsonPath, string proble
     public string JsonPath { get; } = jsonPath;
 
     /// <summary>What was wrong.</summary>
-    public string Problem { get; } = problem;
+    public string Problem { get; } = OneLine(problem);
+
+    private static string OneLine(string text) =>
+        text.Contains('\n') || text.Contains('\r') ? string.Join(" ", text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries)) : text;
 }

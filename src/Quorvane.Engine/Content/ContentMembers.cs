@@ -20,13 +20,13 @@ internal static class ContentMembers
             foreach (var f in t.GetFields(flags))
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
-                if (f.IsPublic || f.IsDefined(typeof(ContentFieldAttribute))) result.TryAdd(f.Name, new ContentMember(f.Name, f.FieldType, f.SetValue, f.GetValue));
+                if (f.IsPublic || f.IsDefined(typeof(ContentFieldAttribute))) result.TryAdd(f.Name, new ContentMember(f.Name, f.FieldType, f.SetValue, f.GetValue, f.GetCustomAttribute<ContentRangeAttribute>()));
             }
             foreach (var p in t.GetProperties(flags))
             {
                 if (p.GetIndexParameters().Length > 0) continue;
                 if (p.SetMethod is not { IsPublic: true } || p.GetMethod is null) continue;
-                result.TryAdd(p.Name, new ContentMember(p.Name, p.PropertyType, p.SetValue, p.GetValue));
+                result.TryAdd(p.Name, new ContentMember(p.Name, p.PropertyType, p.SetValue, p.GetValue, p.GetCustomAttribute<ContentRangeAttribute>()));
             }
         }
         return result;
@@ -34,4 +34,4 @@ internal static class ContentMembers
 }
 
 /// <summary>One settable member.</summary>
-internal sealed record ContentMember(string Name, Type Type, Action<object, object?> Set, Func<object, object?> Get);
+internal sealed record ContentMember(string Name, Type Type, Action<object, object?> Set, Func<object, object?> Get, ContentRangeAttribute? Range);

@@ -142,22 +142,26 @@ public sealed class ContentResources : IResources
         return null;
     }
 
+    /// <summary>How messages name a content file: from the content folder's own name on ("content/Data/Data.json").</summary>
+    internal string Shown(string file) => Path.GetRelativePath(Path.GetDirectoryName(Root) ?? Root, file).Replace('\\', '/');
+
     private object? Read(string file, string path)
     {
-        var relative = Path.GetRelativePath(Path.GetDirectoryName(Root) ?? Root, file).Replace('\\', '/');
+        var relative = Shown(file);
         var topFolder = path.Contains('/') ? path[..path.IndexOf('/')] : "";
         if (_folderLoaders.TryGetValue(topFolder, out var folderLoader)) return folderLoader(file, path);
         var ext = Path.GetExtension(file);
         if (!ext.Equals(".json", StringComparison.OrdinalIgnoreCase)) return _extensionLoaders[ext](file, path);
 
         JsonDocument doc;
+        var text = File.ReadAllText(file);
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(file), JsonOptions);
+            doc = JsonDocument.Parse(text, JsonOptions);
         }
         catch (JsonException ex)
         {
-            throw new ContentException(relative, $"line {ex.LineNumber + 1}", $"not valid JSON: {ex.Message}");
+            throw JsonSyntaxError.Describe(relative, text, ex);
         }
         using (doc)
         {
@@ -169,6 +173,7 @@ public sealed class ContentResources : IResources
                 {
                     var nodes = root.TryGetProperty("nodes", out var n) ? n : throw new ContentException(relative, "nodes", "a scene needs \"nodes\"");
                     var roots = new NodeReader(this, Types, relative).ReadScene(nodes, "nodes");
+                    ContentNeeds.Check(this, roots);
                     return new SceneDocument(Path.GetFileName(path), roots);
                 }
                 var type = Types.Find(typeName) ?? throw new ContentException(relative, "$type", $"no record type named {typeName}");

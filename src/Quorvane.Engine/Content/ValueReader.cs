@@ -26,8 +26,8 @@ internal sealed class ValueReader(ContentResources resources, string file)
         if (type == typeof(bool)) return value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : Fail(path, "expected true or false");
         if (type == typeof(int)) return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) ? i : Fail(path, "expected a 32-bit integer");
         if (type == typeof(long)) return value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var l) ? l : Fail(path, "expected an integer");
-        if (type == typeof(float)) return value.ValueKind == JsonValueKind.Number ? value.GetSingle() : Fail(path, "expected a number");
-        if (type == typeof(double)) return value.ValueKind == JsonValueKind.Number ? value.GetDouble() : Fail(path, "expected a number");
+        if (type == typeof(float)) return ReadSingle(value, path);
+        if (type == typeof(double)) return value.ValueKind == JsonValueKind.Number && double.IsFinite(value.GetDouble()) ? value.GetDouble() : FailNumber(value, path);
         if (type.IsEnum) return ReadEnum(value, type, path);
         if (type == typeof(Vector2)) return ReadVector(value, path, 2) is var v2 ? new Vector2(v2[0], v2[1]) : default;
         if (type == typeof(Vector3)) return ReadVector(value, path, 3) is var v3 ? new Vector3(v3[0], v3[1], v3.Length > 2 ? v3[2] : 0) : default;
@@ -69,6 +69,7 @@ internal sealed class ValueReader(ContentResources resources, string file)
                 throw new ContentException(file, memberPath, $"{instance.GetType().Name} has no field named {prop.Name}");
             }
             var value = Read(prop.Value, member.Type, owner, memberPath);
+            if (member.Range?.Problem(value) is { } outOfRange) throw new ContentException(file, memberPath, $"{outOfRange}, not {prop.Value.GetRawText()}");
             try
             {
                 member.Set(instance, value);
@@ -76,7 +77,7 @@ internal sealed class ValueReader(ContentResources resources, string file)
             catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException is ArgumentException or InvalidOperationException)
             {
                 // A component that refuses a value (a negative mass, a layer out of range) names the field here.
-                throw new ContentException(file, memberPath, ex.InnerException.Message);
+                throw new ContentException(file, memberPath, $"{Refusal(ex.InnerException)}, not {prop.Value.GetRawText()}");
             }
         }
     }
@@ -98,10 +99,26 @@ internal sealed class ValueReader(ContentResources resources, string file)
         var i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number) Fail($"{path}[{i}]", "expected a number");
-            result[i++] = item.GetSingle();
+            result[i] = (float)ReadSingle(item, $"{path}[{i}]");
+            i++;
         }
         return result;
+    }
+
+    private object ReadSingle(JsonElement value, string path) =>
+        value.ValueKind == JsonValueKind.Number && float.IsFinite(value.GetSingle()) ? value.GetSingle() : FailNumber(value, path);
+
+    // JSON has no infinity, but a number too large for its field reads as one, and no field of the game means that.
+    private object FailNumber(JsonElement value, string path) =>
+        Fail(path, value.ValueKind == JsonValueKind.Number ? $"expected a finite number, not {value.GetRawText()}" : "expected a number");
+
+    /// <summary>A component's own refusal as one clause: the exception's sentence without the parameter and value it appends.</summary>
+    private static string Refusal(Exception refused)
+    {
+        var message = refused.Message.Split('\n')[0].Trim();
+        var parameter = message.IndexOf(" (Parameter '", StringComparison.Ordinal);
+        if (parameter >= 0) message = message[..parameter];
+        return message.TrimEnd('.');
     }
 
     private object ReadColor(JsonElement value, string path)

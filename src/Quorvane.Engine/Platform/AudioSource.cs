@@ -12,6 +12,7 @@ public sealed class AudioSource : Component
     protected internal override bool SupportsRecycling => true;
 
     /// <summary>Volume in [0, 1] before the master volume.</summary>
+    [Content.ContentRange(0, 1)]
     public float Volume { get; set; } = 1f;
 
     /// <summary>Plays the sound once; a source on an inactive node stays silent.</summary>

@@ -7,6 +7,7 @@ namespace Quorvane.Engine.Rendering;
 public sealed class Camera : Component, Physics.ICameraView
 {
     /// <summary>Half the visible height in world units.</summary>
+    [Content.ContentRange(0, AboveMin = true)]
     public float OrthographicSize { get; set; } = 5f;
 
     /// <summary>The colour behind the world.</summary>

@@ -7,9 +7,11 @@ namespace Quorvane.Engine.Rendering;
 public sealed class ParticleEmitter : Component
 {
     /// <summary>Particles per burst.</summary>
+    [Content.ContentRange(0)]
     public int Count { get; set; } = 12;
 
     /// <summary>Seconds each particle lives.</summary>
+    [Content.ContentRange(0, AboveMin = true)]
     public float Lifetime { get; set; } = 0.6f;
 
     /// <summary>Start speed range in world units per second.</summary>

@@ -71,7 +71,9 @@ public sealed class SceneHooks
     public void Report(Component c, string hook, Exception ex)
     {
         Faults++;
-        _scene.Services.Log.Error($"{c.GetType().Name} {hook} on {c.Node} failed: {ex}");
+        // A content fault already names its file and place; a stack trace would only bury that.
+        var what = ex is Content.ContentException ? ex.Message : ex.ToString();
+        _scene.Services.Log.Error($"{c.GetType().Name} {hook} on {c.Node} failed: {what}");
     }
 
     /// <summary>Runs a call on a component's behalf with the hook's guard; a static lambda over the state allocates nothing.</summary>

@@ -52,7 +52,11 @@ public sealed record GameSettings
     /// <summary>The log file to write: <see cref="LogFile"/>, or the default in the data folder.</summary>
     public string ResolvedLogFile => PreferencePaths.Resolve(LogFile, FileLog.DefaultPath());
 
-    /// <summary>Reads the settings for this run; every problem is written to <paramref name="log"/>, none is thrown.</summary>
-    public static GameSettings Load(IReadOnlyList<string> args, ILog log) =>
-        GameSettingsLoader.Load(args, log, AppContext.BaseDirectory, EnvironmentPrefix);
+    /// <summary>
+    /// Reads the settings for this run; every problem is written to <paramref name="log"/>, none is thrown. With
+    /// <paramref name="refused"/>, problems of the command line itself (a bad value, an unknown name without a
+    /// section, an argument that is no setting) are put there instead, for the app to refuse to start.
+    /// </summary>
+    public static GameSettings Load(IReadOnlyList<string> args, ILog log, ICollection<string>? refused = null) =>
+        GameSettingsLoader.Load(args, log, AppContext.BaseDirectory, EnvironmentPrefix, refused);
 }

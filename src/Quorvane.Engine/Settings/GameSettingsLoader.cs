@@ -6,10 +6,10 @@ namespace Quorvane.Engine.Settings;
 /// <summary>Builds the settings from their three sources and reads every key once.</summary>
 internal static class GameSettingsLoader
 {
-    public static GameSettings Load(IReadOnlyList<string> args, ILog log, string baseDirectory, string environmentPrefix)
+    public static GameSettings Load(IReadOnlyList<string> args, ILog log, string baseDirectory, string environmentPrefix, ICollection<string>? refused = null)
     {
-        var configuration = Build(args, log, baseDirectory, environmentPrefix);
-        var read = new SettingsReader(configuration, log, environmentPrefix);
+        var configuration = Build(args, log, baseDirectory, environmentPrefix, refused);
+        var read = new SettingsReader(configuration, log, environmentPrefix, refused);
         var d = new GameSettings();
         var settings = new GameSettings
         {
@@ -42,7 +42,7 @@ internal static class GameSettingsLoader
         return settings;
     }
 
-    private static IConfigurationRoot Build(IReadOnlyList<string> args, ILog log, string baseDirectory, string environmentPrefix)
+    private static IConfigurationRoot Build(IReadOnlyList<string> args, ILog log, string baseDirectory, string environmentPrefix, ICollection<string>? refused)
     {
         var file = Path.Combine(baseDirectory, GameSettings.FileName);
         var builder = new ConfigurationBuilder();
@@ -53,7 +53,7 @@ internal static class GameSettingsLoader
 
         return builder
             .AddEnvironmentVariables(environmentPrefix)
-            .AddCommandLine([.. CommandLineArgs.Normalize(args, log)])
+            .AddCommandLine([.. CommandLineArgs.Normalize(args, log, refused)])
             .Build();
     }
 

@@ -8,7 +8,7 @@ using Quorvane.Engine.Logging;
 namespace Quorvane.Engine.Settings;
 
 /// <summary>Typed reads of configuration keys; a bad value is reported with its key, value and source, and the default is used.</summary>
-internal sealed class SettingsReader(IConfigurationRoot configuration, ILog log, string environmentPrefix)
+internal sealed class SettingsReader(IConfigurationRoot configuration, ILog log, string environmentPrefix, ICollection<string>? refused = null)
 {
     private readonly HashSet<string> _known = new(StringComparer.OrdinalIgnoreCase);
 
@@ -87,15 +87,16 @@ internal sealed class SettingsReader(IConfigurationRoot configuration, ILog log,
             return "";
         }
 
+        // A URL may carry a code in its path or query, so no message repeats it.
         var url = raw.Trim();
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
         {
-            return Reject(key, raw, "an absolute http or https URL", "", "(empty: the embedded service)");
+            return Reject(key, null, "an absolute http or https URL", "", "(empty: the embedded service)");
         }
 
         if (isBase && !url.EndsWith('/'))
         {
-            log.Warning($"Setting {key} = '{raw}' from {Source(key)} does not end in '/'; using '{url}/'.");
+            log.Warning($"Setting {key} from {Source(key)} does not end in '/'; one is added.");
             url += "/";
         }
 
@@ -108,10 +109,15 @@ internal sealed class SettingsReader(IConfigurationRoot configuration, ILog log,
         foreach (var (key, value) in configuration.AsEnumerable())
         {
             // QUORVANE_DATA_DIR shares the settings' prefix but is read on its own, before any setting.
-            if (value is not null && !_known.Contains(key) && key != "DATA_DIR")
+            if (value is null || _known.Contains(key) || key == "DATA_DIR") continue;
+            // A name without a section is an option typed on the command line (--frame for --frames), unless the
+            // settings file has it; a sectioned one (--Web:Foo=1) is a setting of some section, so only warned about.
+            if (refused is not null && !key.Contains(':') && FromCommandLine(key) && !InFile(key))
             {
-                log.Warning($"Unknown setting {key} from {Source(key)} is ignored.");
+                refused.Add($"Unknown option --{key}.");
+                continue;
             }
+            log.Warning($"Unknown setting {key} from {Source(key)} is ignored.");
         }
     }
 
@@ -124,11 +130,24 @@ internal sealed class SettingsReader(IConfigurationRoot configuration, ILog log,
         return !string.IsNullOrWhiteSpace(raw);
     }
 
-    private T Reject<T>(string key, string raw, string expected, T fallback, string shownFallback)
+    /// <summary>Reports a value that cannot be used; a <paramref name="raw"/> of null is not repeated.</summary>
+    private T Reject<T>(string key, string? raw, string expected, T fallback, string shownFallback)
     {
-        log.Warning($"Setting {key} = '{raw}' from {Source(key)} is not {expected}; using the default {shownFallback}.");
+        if (refused is not null && FromCommandLine(key))
+        {
+            refused.Add(raw is null ? $"--{key} needs {expected}." : $"--{key} needs {expected}, not '{raw}'.");
+            return fallback;
+        }
+        var setting = raw is null ? key : $"{key} = '{raw}'";
+        log.Warning($"Setting {setting} from {Source(key)} is not {expected}; using the default {shownFallback}.");
         return fallback;
     }
+
+    private bool FromCommandLine(string key) => Winner(key) is CommandLineConfigurationProvider;
+
+    private bool InFile(string key) => configuration.Providers.OfType<JsonConfigurationProvider>().Any(p => p.TryGet(key, out _));
+
+    private IConfigurationProvider? Winner(string key) => configuration.Providers.Reverse().FirstOrDefault(p => p.TryGet(key, out _));
 
     private string Source(string key)
     {

@@ -13,6 +13,7 @@ namespace Quorvane.Engine.UI;
 public sealed class Canvas : Component
 {
     /// <summary>The design size in canvas units.</summary>
+    [Content.ContentRange(0, AboveMin = true)]
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
 
     /// <summary>How the reference size maps to the screen (a top canvas only).</summary>

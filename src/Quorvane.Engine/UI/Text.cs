@@ -7,6 +7,7 @@ public sealed class Text : Graphic
     public string Value { get; set; } = "";
 
     /// <summary>Letter height in canvas units.</summary>
+    [Content.ContentRange(0, AboveMin = true)]
     public float FontSize { get; set; } = 48;
 
     /// <summary>Where the text sits in the rectangle.</summary>

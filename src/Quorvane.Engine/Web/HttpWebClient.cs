@@ -63,20 +63,22 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     internal static bool TryParse(string url, out Uri uri, out string problem)
     {
+        // The problem never quotes the URL: the game's URLs carry the leaderboard's codes, and errors reach the log.
         uri = null!;
-        foreach (var c in url)
+        for (var i = 0; i < url.Length; i++)
         {
             // Sent verbatim, so nothing may need escaping any more: a raw space would break the request line.
+            var c = url[i];
             if (c <= ' ' || c >= '\u007f')
             {
-                problem = $"'{url}' holds an unescaped character U+{(int)c:X4}";
+                problem = $"the URL holds an unescaped character U+{(int)c:X4} at position {i}";
                 return false;
             }
         }
 
         if (!Uri.TryCreate(url, Verbatim, out var parsed) || parsed.Scheme is not ("http" or "https"))
         {
-            problem = $"'{url}' is not an absolute http or https URL";
+            problem = "the URL is not an absolute http or https URL";
             return false;
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvane.Engine.Content;
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Scene;
@@ -9,6 +10,7 @@ namespace Quorvane.Game.Run;
 public class CameraMovement : Behaviour, IStart, ILateUpdate
 {
     public float smoothSpeed = 0.125f;
+    [ContentRange(0, AboveMin = true)]
     public float horizontalResolution = 550f;
     public Node? target;
     public Vector3 offSet;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Engine.Animation;
+using Quorvane.Engine.Content;
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Platform;
@@ -20,7 +21,9 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
 {
     public float gunPower;
     public float rotationSpeed;
+    [ContentRange(0)]
     public float recoilTime;
+    [ContentRange(1)]
     public int fullAmmo;
 
     [ResetOnSceneLoad] public static int ammo;

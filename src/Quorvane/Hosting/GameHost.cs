@@ -32,7 +32,9 @@ internal sealed class GameHost : IDisposable
         Own(Store);
         Sprites = new SpriteResourceLoader(ContentRoot, log);
         Resources = CreateResources(ContentRoot, Sprites);
-        Leaderboard = LeaderboardConnection.Open(settings, Resources, log);
+        // The content check comes before anything reads content: the leaderboard takes its codes from Data/Data.
+        var contentBroken = !ContentLoads(options.Scene);
+        Leaderboard = contentBroken ? LeaderboardConnection.Offline() : LeaderboardConnection.Open(settings, Resources, log);
         Own(Leaderboard);
         Leaderboard.Apply();
         Game.Online.AdBanner.testIdentifier = settings.Ads.TestIdentifier;
@@ -60,7 +62,8 @@ internal sealed class GameHost : IDisposable
         Game.Run.ClassWideValues.ResetAtEverySceneLoad(Loop);
         log.Info($"Random seed {seed} (repeat this run with --seed {seed}).");
         Loop.LoadSceneNow(options.Scene);
-        if (options.StartRun) StartFirstRun();
+        // A scene that did not load has said so; "no main menu" on top would only blur that one line.
+        if (options.StartRun && Problem is null) StartFirstRun();
     }
 
     /// <summary>The app's own options.</summary>
@@ -111,15 +114,22 @@ internal sealed class GameHost : IDisposable
     /// </summary>
     public static GameHost Create(LaunchOptions options, IHostPlatform platform, ILog? log = null)
     {
-        var settings = ReadSettings(options, out var problems);
+        var settings = ReadSettings(options, out var problems, out var refused);
+        // Only the app refuses to start over them; a host built here (tests, benches) goes on with the defaults.
+        foreach (var line in refused) problems.Warning(line);
         return Create(options, settings, problems, platform, log);
     }
 
-    /// <summary>The settings for this run; their problems are kept in <paramref name="problems"/> until the log is open.</summary>
-    public static GameSettings ReadSettings(LaunchOptions options, out MemoryLog problems)
+    /// <summary>
+    /// The settings for this run; their problems are kept in <paramref name="problems"/> until the log is open, and
+    /// the command line's own faults (a bad value, an unknown option) in <paramref name="refused"/>, for the app to refuse.
+    /// </summary>
+    public static GameSettings ReadSettings(LaunchOptions options, out MemoryLog problems, out IReadOnlyList<string> refused)
     {
         problems = new MemoryLog();
-        return GameSettings.Load(options.SettingArgs, problems);
+        var faults = new List<string>();
+        refused = faults;
+        return GameSettings.Load(options.SettingArgs, problems, faults);
     }
 
     /// <summary>Builds everything from settings already read; <paramref name="problems"/> are written to the log first.</summary>
@@ -185,6 +195,20 @@ internal sealed class GameHost : IDisposable
             case LogLevel.Error: log.Error(line.Message); break;
             case LogLevel.Warning: log.Warning(line.Message); break;
             default: log.Info(line.Message); break;
+        }
+    }
+
+    /// <summary>Reads the scene and the content it names; a fault is reported when the scene is built, in the same words.</summary>
+    private bool ContentLoads(string scene)
+    {
+        try
+        {
+            Resources.LoadScene(scene);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
         }
     }
 

@@ -50,5 +50,7 @@ internal sealed record LaunchOptions
           --autoplay           with --headless: play whole runs with the built-in player and print their figures
           --runs N             with --autoplay: play N runs back to back (1 unless given)
           --Name=value         any other game setting, e.g. --Volume=0.5 --Window:Width=720
+
+        Exit codes: 0 ok, 1 screenshot failed, 2 bad command line, 3 no display, 4 scene or content broken.
         """;
 }

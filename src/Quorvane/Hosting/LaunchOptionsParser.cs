@@ -50,6 +50,11 @@ internal static class LaunchOptionsParser
                     if (!TryApply(ref options, name, value, out error)) return false;
                     continue;
                 default:
+                    if (OptionNames.NearMiss(name) is { } meant)
+                    {
+                        error = $"Unknown option {name} (did you mean {meant}?).";
+                        return false;
+                    }
                     settings.Add(arg);
                     continue;
             }

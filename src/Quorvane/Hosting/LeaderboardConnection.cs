@@ -60,6 +60,9 @@ internal sealed class LeaderboardConnection : IDisposable
         return new LeaderboardConnection(baseUrl + "lb/", probeUrl, started, started);
     }
 
+    /// <summary>No leaderboard: the game's content is broken, so the game will not start.</summary>
+    public static LeaderboardConnection Offline() => new("", "", Task.CompletedTask, null);
+
     /// <summary>Hands the URLs to the game's run control, which builds its requests from them.</summary>
     public void Apply()
     {

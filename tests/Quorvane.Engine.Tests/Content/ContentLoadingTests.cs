@@ -99,7 +99,10 @@ public class ContentLoadingTests
         { """{ "name": "X", "position": [1] }""", "position", "expected [x, y] or [x, y, z]" },
         { """{ "$type": "Nothing" }""", "$type", "no record type named Nothing" },
         { """{ "name": "X", "components": [ { "type": "Rigidbody2D", "Mass": -1 } ] }""", "components[0].Mass", "mass must be a positive number" },
-        { """{ "name": "X", """, "line", "not valid JSON" },
+        { """{ "name": "X", """, "", "not valid JSON (line 1, column 16)" },
+        { """{ "name": "X", "components": [ { "type": "Wired" "power": 1 } ] }""", "components[0]", "not valid JSON (line 1, column 50): '\"' is invalid after a value" },
+        { """{ "name": "X", "position": [1e39, 0] }""", "position[0]", "expected a finite number, not 1e39" },
+        { """{ "name": "X", "components": [ { "type": "Wired", "power": 1e39 } ] }""", "components[0].power", "expected a finite number, not 1e39" },
     };
 
     [Theory]

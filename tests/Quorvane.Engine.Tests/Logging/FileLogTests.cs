@@ -79,6 +79,69 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
+    public void A_log_that_reaches_its_size_during_the_session_starts_a_new_file_and_keeps_a_bounded_number_of_old_ones()
+    {
+        var path = _dir.File("game.log");
+        // Each line is 30 characters of time stamp and level, 69 of text and a line feed: 100 bytes.
+        var text = new string('x', 69);
+        using (var log = new FileLog(path, _fallback, _clock, maxBytes: 1000, keptFiles: 2))
+        {
+            for (var i = 0; i < 35; i++) log.Info(text[..^2] + (i % 100).ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        // 35 lines of 100 bytes: three full files of ten lines were started, the first of them dropped.
+        Assert.Equal(["game.log", "game.log.1", "game.log.2"], Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(1000, new FileInfo(path + ".1").Length);
+        Assert.Equal(1000, new FileInfo(path + ".2").Length);
+        Assert.EndsWith("29", ReadShared(path + ".1")[^1]);
+        Assert.EndsWith("10", ReadShared(path + ".2")[0]);
+        Assert.Equal(5, ReadShared(path).Length);
+        Assert.EndsWith("34", ReadShared(path)[^1]);
+        Assert.Empty(_fallback.Lines);
+    }
+
+    [Fact]
+    public void A_line_longer_than_the_limit_is_written_whole_into_a_file_of_its_own()
+    {
+        var path = _dir.File("game.log");
+        using (var log = new FileLog(path, _fallback, _clock, maxBytes: 100, keptFiles: 3))
+        {
+            log.Info("short");
+            log.Info(new string('y', 300));
+            log.Info("after");
+        }
+
+        Assert.Equal(["2031-02-03T04:05:06.000Z info short"], ReadShared(path + ".2"));
+        Assert.Equal(30 + 300 + 1, new FileInfo(path + ".1").Length);
+        Assert.Equal(["2031-02-03T04:05:06.000Z info after"], ReadShared(path));
+    }
+
+    public static TheoryData<string, string> OutsideText => new()
+    {
+        { "Ann\n2031-01-01T00:00:00.000Z error forged", "Ann\\n2031-01-01T00:00:00.000Z error forged" },
+        { "\u001b[31mred\u001b[0m", "\\x1B[31mred\\x1B[0m" },
+        { "tab\there\rback\bspace\u0000nul\u007fdel", "tab\\there\\rback\\x08space\\x00nul\\x7Fdel" },
+        { "\u009b31m C1 and \u202eflipped\u2028line", "\\x9B31m C1 and \\u202Eflipped\\u2028line" },
+        { "Zoë 😀 plain", "Zoë 😀 plain" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutsideText))]
+    public void Control_characters_and_terminal_escapes_reach_the_file_and_the_console_escaped(string message, string shown)
+    {
+        var path = _dir.File("game.log");
+        using (var log = new FileLog(path, _fallback, _clock))
+        {
+            log.Warning(message);
+        }
+        var console = new StringWriter();
+        new ConsoleLog(console, console).Error(message);
+
+        Assert.Equal([$"2031-02-03T04:05:06.000Z warning {shown}"], ReadShared(path));
+        Assert.Equal($"error: {shown}{Environment.NewLine}", console.ToString());
+    }
+
+    [Fact]
     public void A_composite_writes_every_line_to_every_log_in_order()
     {
         var a = new MemoryLog();

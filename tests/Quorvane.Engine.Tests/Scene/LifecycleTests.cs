@@ -1,3 +1,4 @@
+using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.Tests.Support;
@@ -181,5 +182,19 @@ public class LifecycleTests
         Assert.Equal(2, journal.Count(e => e == "b.update"));
         Assert.Equal(2, world.Scene.Hooks.Faults);
         Assert.Contains(world.Log.Lines, l => l.Message.Contains("Probe update on a failed") && l.Message.Contains("boom"));
+    }
+
+    [Fact]
+    public void A_content_fault_in_a_hook_is_logged_as_its_one_line_without_a_stack_trace()
+    {
+        var world = new TestWorld(() =>
+        {
+            var (a, pa) = Make("a", []);
+            pa.OnUpdateAction = _ => throw new Quorvane.Engine.Content.ContentException("content/Prefabs/X.json", "components[0].power", "expected a number");
+            return [a];
+        }, strict: false);
+        world.Driver.Frames(1);
+
+        Assert.Equal(["Probe update on a failed: content/Prefabs/X.json: components[0].power: expected a number"], world.Log.Messages(LogLevel.Error));
     }
 }

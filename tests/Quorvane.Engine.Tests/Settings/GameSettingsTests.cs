@@ -87,7 +87,9 @@ public sealed class GameSettingsTests
 
             Assert.Equal(new GameSettings(), settings);
             var warning = Assert.Single(fixture.Log.Messages(LogLevel.Warning));
-            Assert.Contains($"{key} = '{value}'", warning, StringComparison.Ordinal);
+            // A URL may hold a code, so its value is never repeated.
+            Assert.Contains(key.EndsWith("Url", StringComparison.Ordinal) ? $"{key} from" : $"{key} = '{value}'", warning, StringComparison.Ordinal);
+            if (key.EndsWith("Url", StringComparison.Ordinal)) Assert.DoesNotContain(value, warning, StringComparison.Ordinal);
             Assert.Contains(expected, warning, StringComparison.Ordinal);
             Assert.Contains(source switch
             {
@@ -134,6 +136,23 @@ public sealed class GameSettingsTests
 
         Assert.Equal("http://127.0.0.1:5000/lb/", settings.Web.LeaderboardUrl);
         Assert.Contains("does not end in '/'", Assert.Single(fixture.Log.Messages(LogLevel.Warning)), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--Web:LeaderboardUrl=https://127.0.0.1/lb/qv-write-secret")]
+    [InlineData("--Web:LeaderboardUrl=qv-write-secret")]
+    [InlineData("--Web:ProbeUrl=ftp://127.0.0.1/qv-write-secret")]
+    public void A_url_setting_is_never_repeated_in_the_log_or_a_refusal_as_it_may_hold_a_code(string arg)
+    {
+        using var logged = new SettingsFixture();
+        using var refused = new SettingsFixture();
+
+        logged.Load(arg);
+        refused.LoadAsApp(arg);
+
+        var said = logged.Log.Lines.Select(l => l.Message).Concat(refused.Refused).Concat(refused.Log.Lines.Select(l => l.Message)).ToList();
+        Assert.NotEmpty(said);
+        Assert.All(said, line => Assert.DoesNotContain("qv-write-secret", line, StringComparison.Ordinal));
     }
 
     [Theory]

@@ -35,6 +35,11 @@ internal sealed class SettingsFixture : IDisposable
 
     public GameSettings Load(params string[] args) => GameSettingsLoader.Load(args, Log, _dir.Path, Prefix);
 
+    /// <summary>Loads as the app does, with the command line's own faults collected in <see cref="Refused"/>.</summary>
+    public GameSettings LoadAsApp(params string[] args) => GameSettingsLoader.Load(args, Log, _dir.Path, Prefix, Refused);
+
+    public List<string> Refused { get; } = [];
+
     public void Dispose()
     {
         _variables.ForEach(v => Environment.SetEnvironmentVariable(v, null));

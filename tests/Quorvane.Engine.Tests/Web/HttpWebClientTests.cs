@@ -83,6 +83,17 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     [Theory]
+    [InlineData("http://127.0.0.1/lb/qv-write-secret/add/Ann Lee/5", "an unescaped character U+0020 at position 43")]
+    [InlineData("gopher://127.0.0.1/lb/qv-write-secret/add/Ann/5", "not an absolute http or https URL")]
+    public void The_error_of_a_bad_url_says_what_is_wrong_without_the_url_which_may_hold_a_code(string url, string problem)
+    {
+        var request = _client.Get(url);
+
+        Assert.Contains(problem, request.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("qv-write-secret", request.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("Ann Lee", "Ann+Lee")]
     [InlineData("a/b", "a%2fb")]
     [InlineData("a?b#c", "a%3fb%23c")]

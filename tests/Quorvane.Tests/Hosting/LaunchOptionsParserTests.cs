@@ -71,6 +71,9 @@ public sealed class LaunchOptionsParserTests
     [InlineData(new[] { "--scene", "a/b" }, "--scene needs")]
     [InlineData(new[] { "--start-run=maybe" }, "true/false")]
     [InlineData(new[] { "--script", "fly:1-2" }, "names no known action 'fly'")]
+    [InlineData(new[] { "--frame", "10" }, "Unknown option --frame (did you mean --frames?).")]
+    [InlineData(new[] { "--screnshot=/tmp/a.png" }, "did you mean --screenshot?")]
+    [InlineData(new[] { "--start_run" }, "did you mean --start-run?")]
     public void A_bad_option_is_refused_with_a_message_that_says_what_it_needs(string[] args, string expected) =>
         Assert.Contains(expected, Fails(args));
 
