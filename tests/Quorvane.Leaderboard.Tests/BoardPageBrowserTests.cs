@@ -20,7 +20,7 @@ public sealed class BoardPageBrowserTests
         await using var host = await LeaderboardTestHost.StartAsync();
         await host.AddOkAsync("Ann", 120);
         await host.AddOkAsync("<b>Bob</b> & Co", 300);
-        await host.AddOkAsync("<script>alert(1)</script>", 5);
+        await host.AddOkAsync("<script>alert(1)", 5);
 
         using var playwright = await Playwright.CreateAsync();
         await using var browser = await playwright.Chromium.LaunchAsync(new()
@@ -39,7 +39,7 @@ public sealed class BoardPageBrowserTests
         var rows = await page.Locator("tbody tr").EvaluateAllAsync<string[][]>(
             "rows => rows.map(r => Array.from(r.cells, c => c.textContent))");
         Assert.Equal(
-            [["1", "<b>Bob</b> & Co", "300"], ["2", "Ann", "120"], ["3", "<script>alert(1)</script>", "5"]],
+            [["1", "<b>Bob</b> & Co", "300"], ["2", "Ann", "120"], ["3", "<script>alert(1)", "5"]],
             rows);
         Assert.Equal(0, await page.Locator("tbody b, tbody script").CountAsync());
 

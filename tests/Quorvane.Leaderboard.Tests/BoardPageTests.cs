@@ -9,13 +9,13 @@ public sealed class BoardPageTests
     public async Task NamesAreHtmlEncodedAndThePageAllowsNoScript()
     {
         await using var host = await LeaderboardTestHost.StartAsync();
-        await host.AddOkAsync("<b>Bob</b> & \"Co\"", 10);
+        await host.AddOkAsync("<b>Bo</b> & \"Co\"", 10);
 
         using var response = await host.Client.GetAsync(host.BoardPageUrl(), TestContext.Current.CancellationToken);
         var html = await response.Content.ReadAsStringAsync(TestContext.Current.CancellationToken);
 
         Assert.Equal("text/html; charset=utf-8", response.Content.Headers.ContentType?.ToString());
-        Assert.Contains("&lt;b&gt;Bob&lt;/b&gt; &amp; &quot;Co&quot;", html, StringComparison.Ordinal);
+        Assert.Contains("&lt;b&gt;Bo&lt;/b&gt; &amp; &quot;Co&quot;", html, StringComparison.Ordinal);
         Assert.DoesNotContain("<b>", html, StringComparison.Ordinal);
         var policy = string.Join(";", response.Headers.GetValues("Content-Security-Policy"));
         Assert.Contains("default-src 'none'", policy, StringComparison.Ordinal);

@@ -105,8 +105,7 @@ public sealed class UploadAndDownloadTests
     [InlineData("Zoë")]
     [InlineData("名前")]
     [InlineData("😀 Grin")]
-    [InlineData(" padded ")]
-    [InlineData("😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀")]
+    [InlineData("😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀")]
     public async Task EscapedNamesComeBackExactly(string name)
     {
         await using var host = await LeaderboardTestHost.StartAsync();
@@ -114,6 +113,16 @@ public sealed class UploadAndDownloadTests
         await host.AddOkAsync(name, 7);
 
         Assert.Equal(name, Assert.Single(await host.RowsAsync())[0]);
+    }
+
+    [Fact]
+    public async Task SpacesAroundANameAreNotPartOfIt()
+    {
+        await using var host = await LeaderboardTestHost.StartAsync();
+
+        await host.AddOkAsync(" padded ", 7);
+
+        Assert.Equal("padded", Assert.Single(await host.RowsAsync())[0]);
     }
 
     [Fact]

@@ -58,12 +58,42 @@ public sealed class UploadValidationTests
     }
 
     [Fact]
-    public async Task ANameOfExactlyThirtyTwoCharactersIsAccepted()
+    public async Task ANameOfExactlySixteenCharactersIsAcceptedAndSeventeenAreRefused()
     {
         await using var host = await LeaderboardTestHost.StartAsync();
 
-        await host.AddOkAsync(new string('x', 32), 1);
+        await host.AddOkAsync(new string('x', 16), 1);
+        var (status, _) = await RawHttp.GetAsync(host.Server, $"/lb/{LeaderboardTestHost.WriteCode}/add/{new string('y', 17)}/2");
 
-        Assert.Equal([new string('x', 32) + "|1"], await host.NamesAndScoresAsync());
+        Assert.Equal(400, status);
+        Assert.Equal([new string('x', 16) + "|1"], await host.NamesAndScoresAsync());
+    }
+
+    [Theory]
+    [InlineData("%ef%bc%a1nn", "Ann")] // full-width A
+    [InlineData("++Ann+++Lee+", "Ann Lee")]
+    [InlineData("Zoe%cc%88", "Zo\u00EB")]
+    public async Task ALookAlikeSpellingIsStoredAsTheOneNameItSpells(string sent, string stored)
+    {
+        await using var host = await LeaderboardTestHost.StartAsync();
+
+        var (status, _) = await RawHttp.GetAsync(host.Server, $"/lb/{LeaderboardTestHost.WriteCode}/add/{sent}/5");
+
+        Assert.Equal(200, status);
+        Assert.Equal([stored + "|5"], await host.NamesAndScoresAsync());
+    }
+
+    [Theory]
+    [InlineData("+++", "only white space")]
+    [InlineData("Ann%e2%80%8b", "a zero-width space")]
+    [InlineData("%e2%80%aennA", "a right-to-left override")]
+    public async Task ANameThatShowsNothingOrHidesCharactersIsRefused(string sent, string why)
+    {
+        await using var host = await LeaderboardTestHost.StartAsync();
+
+        var (status, _) = await RawHttp.GetAsync(host.Server, $"/lb/{LeaderboardTestHost.WriteCode}/add/{sent}/5");
+
+        Assert.True(status == 400, $"{why}: expected 400, got {status}");
+        Assert.Empty(await host.RowsAsync());
     }
 }

@@ -12,6 +12,7 @@ public sealed class GameLoop : IApp
     private double _total;
     private long _frame;
     private string? _pendingScene;
+    private Action? _pendingBetween;
 
     /// <summary>Creates a loop; scenes are built by name through the given function.</summary>
     public GameLoop(EngineServices services, Func<string, EngineServices, GameScene> buildScene, LoopSettings? settings = null)
@@ -46,10 +47,18 @@ public sealed class GameLoop : IApp
     /// <summary>When set, scenes built from now on rethrow hook faults.</summary>
     public bool Strict { get; set; }
 
-    /// <summary>Loads a scene now (at start-up); inside a frame use <see cref="LoadScene"/>.</summary>
+    /// <summary>Runs before every scene is built, after the previous one (if any) has ended: state that must not pass
+    /// from one scene to the next is settled here.</summary>
+    public event Action<EngineServices>? BetweenScenes;
+
+    /// <summary>Loads a scene now (at start-up); inside a frame use <see cref="LoadScene(string)"/>.</summary>
     public void LoadSceneNow(string name)
     {
         Scene?.Unload();
+        BetweenScenes?.Invoke(Services);
+        var between = _pendingBetween;
+        _pendingBetween = null;
+        between?.Invoke();
         // Game time runs on across reloads, as the app's clock does; only the step backlog is dropped.
         _accumulator = 0;
         var scene = _buildScene(name, Services);
@@ -61,6 +70,14 @@ public sealed class GameLoop : IApp
 
     /// <inheritdoc />
     public void LoadScene(string name) => _pendingScene = name;
+
+    /// <inheritdoc />
+    public void LoadScene(string name, Action betweenScenes)
+    {
+        _pendingScene = name;
+        // A later plain load request in the same frame does not cancel this step.
+        _pendingBetween += betweenScenes;
+    }
 
     /// <inheritdoc />
     public void Quit() => QuitRequested = true;

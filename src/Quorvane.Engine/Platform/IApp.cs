@@ -9,6 +9,10 @@ public interface IApp
     /// <summary>Loads a scene by name at the end of the current frame; every scene node is rebuilt.</summary>
     void LoadScene(string name);
 
+    /// <summary>Loads a scene by name at the end of the current frame, running <paramref name="betweenScenes"/> once the
+    /// current scene has ended and before the next is built, when nothing of either scene can run.</summary>
+    void LoadScene(string name, Action betweenScenes);
+
     /// <summary>The screen size in pixels.</summary>
     System.Numerics.Vector2 ScreenSize { get; }
 }

@@ -12,15 +12,22 @@ namespace Quorvane.Game.Level;
 public class Coin : Behaviour, ITriggerHandler
 {
     /// <summary>Coins collected since the last death; the death trigger resets it, a scene load does not.</summary>
+    [ClearedByProgressReset("the run's coins: the run start and the death reset it, a scene load leaves it to them")]
     public static int coinCount;
 
     /// <summary>Seconds from the pickup to the removal of the whole coin.</summary>
     public const double RemovalDelay = 0.7;
 
+    [KeptAcrossScenes("a constant table of milestones")]
     private static readonly int[] Milestones = [10, 25, 50];
 
     // Both gun copies can touch one coin, and the coin stays touchable while its clip plays; it pays once.
     private bool _taken;
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        if (reset >= StaticsReset.Progress) coinCount = 0;
+    }
 
     public void OnTriggerBegan(Collider2D other)
     {

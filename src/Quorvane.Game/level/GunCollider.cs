@@ -20,12 +20,14 @@ public class GunCollider : Behaviour, IStart, ITriggerHandler
     public int bulletCount;
 
     /// <summary>A booster was touched while the fly-without-boosters challenge is active; the score takes and clears it.</summary>
-    public static bool boosterUsed;
+    [ResetOnSceneLoad] public static bool boosterUsed;
 
     /// <summary>How far a copy lands beside the other one when it wraps: a little more than the 5.5-unit view.</summary>
     public const float WrapDistance = 5.64f;
 
     private const int VibrationMilliseconds = 50;
+
+    internal static void ResetStatics(StaticsReset reset) => boosterUsed = false;
 
     public void OnStart()
     {

@@ -13,7 +13,7 @@ namespace Quorvane.Game.Level;
 public class LayersSpawn : Behaviour, IStart, IDestroy, ITriggerHandler
 {
     /// <summary>Layers placed since the spawner started in this scene; also the index of the next layer.</summary>
-    public static int amount;
+    [ResetOnSceneLoad] public static int amount;
 
     /// <summary>The raw draw of the latest layer placed by the tenth, fifth or ordinary rule; kept for inspection.</summary>
     public int n;
@@ -25,7 +25,13 @@ public class LayersSpawn : Behaviour, IStart, IDestroy, ITriggerHandler
     public const int OpeningLayers = 10;
 
     // The static SpawnHighscoreLine needs a scene to place the line in: the spawner of the loaded scene.
-    private static LayersSpawn? _current;
+    [ResetOnSceneLoad] private static LayersSpawn? _current;
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        amount = 0;
+        _current = null;
+    }
 
     public void OnStart()
     {

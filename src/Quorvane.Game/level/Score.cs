@@ -24,6 +24,7 @@ public class Score : Behaviour, IStart, IUpdate
     public Text? deadHighScoreTxt;
 
     /// <summary>The best score, loaded from the store at start and raised by the death trigger.</summary>
+    [ClearedByProgressReset("the best score; the score reloads it when it starts, and an upload started before that reads the last one")]
     public static int highScore;
 
     /// <summary>The background colour being blended in; its alpha is authored, red, green and blue are drawn at each change.</summary>
@@ -61,6 +62,11 @@ public class Score : Behaviour, IStart, IUpdate
 
     /// <summary>"BEST SCORE: " followed by the score.</summary>
     public static string BestScoreText(int score) => BestScorePrefix + score.ToString(CultureInfo.InvariantCulture);
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        if (reset >= StaticsReset.Progress) highScore = 0;
+    }
 
     public void OnStart()
     {

@@ -29,6 +29,7 @@ public class GunUI : Behaviour, ICreate, IStart, ITriggerHandler, IPointerHandle
     public bool selected;
 
     /// <summary>True while the gun at the centre is for sale.</summary>
+    [ClearedByProgressReset("the carousel sets it again only when an entry reaches the centre, so a reload keeps the last answer until then")]
     public static bool isBuyable;
 
     /// <summary>The play button; found on creation.</summary>
@@ -48,6 +49,11 @@ public class GunUI : Behaviour, ICreate, IStart, ITriggerHandler, IPointerHandle
 
     /// <summary>The seconds the label takes to fade out before it shows the new name.</summary>
     public const double NameSwapDelay = 0.085;
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        if (reset >= StaticsReset.Progress) isBuyable = false;
+    }
 
     public void OnCreate()
     {

@@ -4,6 +4,7 @@ using Quorvane.Engine.Scene;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
+using Quorvane.Names;
 
 namespace Quorvane.Game.Menus;
 
@@ -43,25 +44,37 @@ public class MainMenu : Behaviour, ICreate
     public Node? challengeWindow;
 
     /// <summary>The gun at the carousel centre.</summary>
+    [ClearedByProgressReset("the carousel opens on the gun of the last run")]
     public static int gunNumber;
 
     /// <summary>Back-key mode 0..3.</summary>
-    public static int escape;
+    [ResetOnSceneLoad] public static int escape;
 
-    /// <summary>The player's name, absent until a name exists.</summary>
+    /// <summary>The player's name in the shared rule's normal form; absent until a name exists.</summary>
+    [ClearedByProgressReset("the uploads and the leaderboard rows of a scene read it; the main menu's creation sets it at every load")]
     public static string? username;
 
     /// <summary>The main-menu node's animation player.</summary>
-    public static Animator? mainMenu;
+    [ResetOnSceneLoad] public static Animator? mainMenu;
 
     /// <summary>The challenge-game window.</summary>
-    public static Node? challengeGame;
+    [ResetOnSceneLoad] public static Node? challengeGame;
 
     /// <summary>The seconds between the press of Play and the run view.</summary>
     public const double StartDelay = RunStart.Delay;
 
     // A run always ends with a scene load, so once one has begun this menu never starts another.
     private bool _runStarting;
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        escape = 0;
+        mainMenu = null;
+        challengeGame = null;
+        if (reset < StaticsReset.Progress) return;
+        gunNumber = 0;
+        username = null;
+    }
 
     public void OnCreate()
     {
@@ -70,18 +83,20 @@ public class MainMenu : Behaviour, ICreate
         mainMenu = Node.GetComponent<Animator>();
         challengeGame = challengeWindow;
         Array.Clear(ChallengeMenu.challengeActive);
-        if (Services.Store.GetInt(StoredKeys.StartMenu) == 1)
+        // The first start lasts until a name is confirmed: a save without a name that the leaderboard takes (closed at
+        // the prompt, or an empty or refused name from an older version) asks again.
+        if (Services.Store.GetInt(StoredKeys.StartMenu) == 1 && PlayerNameRule.IsName(Services.Store.GetString(StoredKeys.Username), out var name))
         {
             escape = 1;
-            username = Services.Store.GetString(StoredKeys.Username);
+            username = name;
             FadePlayer()?.Play("FadeOut");
             return;
         }
         escape = 0;
+        username = null;
         if (fade?.GetComponent<Image>() is { } image) image.Enabled = true;
         if (startMenu is not null) startMenu.SetActive(true);
         else Services.Log.Error($"{Node}: the name entry (startMenu) is not set; the first start goes on without it.");
-        Services.Store.SetInt(StoredKeys.StartMenu, 1);
     }
 
     /// <summary>Plays "FadeIn" on the fade node.</summary>

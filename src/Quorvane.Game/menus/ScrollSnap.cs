@@ -37,7 +37,7 @@ public class ScrollSnap : Behaviour, IStart, IUpdate
     public bool snapInH = true;
 
     /// <summary>The carousel entries by gun number.</summary>
-    public static Node[] guns = [];
+    [ResetOnSceneLoad] public static Node[] guns = [];
 
     /// <summary>The width and height, in content units, of one entry's share of the content.</summary>
     public const float EntrySize = 100f;
@@ -46,6 +46,8 @@ public class ScrollSnap : Behaviour, IStart, IUpdate
     public const double BackgroundDelay = 1.0;
 
     private float _lastRead = float.NaN;
+
+    internal static void ResetStatics(StaticsReset reset) => guns = [];
 
     public void OnStart()
     {

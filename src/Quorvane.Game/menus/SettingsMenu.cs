@@ -22,10 +22,16 @@ public class SettingsMenu : Behaviour, IStart
     public Node? soundsOff;
 
     /// <summary>1 = vibration on; 0 until the settings have started.</summary>
+    [ClearedByProgressReset("the settings apply the stored choice only when they start; until then the last value holds")]
     public static int vibration;
 
     /// <summary>The scene the progress reset loads.</summary>
     public const string SceneName = "Quorvane";
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        if (reset >= StaticsReset.Progress) vibration = 0;
+    }
 
     public void OnStart()
     {
@@ -82,10 +88,8 @@ public class SettingsMenu : Behaviour, IStart
         vibrationOff?.SetActive(vibration != 1);
     }
 
-    /// <summary>Deletes every stored value and reloads the scene, which then opens as on the very first start.</summary>
-    public void Restore()
-    {
-        Services.Store.DeleteAll();
-        Services.App.LoadScene(SceneName);
-    }
+    /// <summary>Deletes every stored value and the class-wide values of the progress and reloads the scene, which then opens as on the very first start.</summary>
+    /// <remarks>The deletion waits until this scene has ended: what its behaviours still write in this frame or as they
+    /// end (the gift countdown keeps its seconds when it stops) would otherwise come back after the reset.</remarks>
+    public void Restore() => ClassWideValues.ResetProgressAndLoad(Services, SceneName);
 }

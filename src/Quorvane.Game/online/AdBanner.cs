@@ -17,20 +17,36 @@ public class AdBanner : Behaviour, IStart
     public AdRequest? request;
 
     /// <summary>The banner requested last; replaced at every request.</summary>
+    [KeptAcrossScenes("the banner lives in the ad service across scenes until the next request replaces it")]
     public static BannerView? bannerView;
 
     /// <summary>The ad network's test identifier: the app and the unit identifier in test mode.</summary>
+    [KeptAcrossScenes("set once by the host from its settings at start-up")]
     public static string testIdentifier = AdSettings.DefaultTestIdentifier;
 
     /// <summary>Set by the host from its settings: test mode whatever the configuration record says.</summary>
+    [KeptAcrossScenes("set once by the host from its settings at start-up")]
     public static bool forceTestMode;
 
     /// <summary>The log line of <see cref="DestroyBanner"/>.</summary>
     public const string DestroyedLine = "Ad banner was destroyed.";
 
     // The class-wide removal reaches the SDK and the log of the app, which outlive every scene.
+    [KeptAcrossScenes("the app's ad service, which outlives every scene")]
     private static IAdService? _ads;
+
+    [KeptAcrossScenes("the app's log, which outlives every scene")]
     private static ILog? _log;
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        if (reset < StaticsReset.Session) return;
+        bannerView = null;
+        testIdentifier = AdSettings.DefaultTestIdentifier;
+        forceTestMode = false;
+        _ads = null;
+        _log = null;
+    }
 
     public void OnStart()
     {

@@ -5,6 +5,7 @@ using Quorvane.Engine.Web;
 using Quorvane.Game.Level;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Online;
+using Quorvane.Names;
 
 namespace Quorvane.Game.Run;
 
@@ -12,24 +13,29 @@ namespace Quorvane.Game.Run;
 public partial class Coroutines
 {
     /// <summary>The leaderboard service's base URL, ending in "/lb/"; set from the settings at start-up.</summary>
+    [KeptAcrossScenes("set once by the host from its settings at start-up")]
     public static string webURL = "";
 
     /// <summary>The connectivity probe's URL; set from the settings at start-up.</summary>
+    [KeptAcrossScenes("set once by the host from its settings at start-up")]
     public static string probeURL = "";
 
     public string privateCode = "";
     public string publicCode = "";
 
     /// <summary>The result of the latest probe; kept across scene loads.</summary>
+    [KeptAcrossScenes("the screen shows the latest probe's answer until the new scene's probe completes")]
     public static bool isConnected;
 
     /// <summary>The latest downloaded table, in the order received; null before the first download.</summary>
+    [KeptAcrossScenes("the service's table, shown until the new scene's download completes; it holds no progress of this player")]
     public static Highscore[]? highscoresList;
 
     /// <summary>The player's 1-based place in the table.</summary>
+    [ClearedByProgressReset("the player's place in the kept table, shown until the next download")]
     public static int playerPlace = -1;
 
-    private static Coroutines? current;
+    [ResetOnSceneLoad] private static Coroutines? current;
 
     private void StartLeaderboard()
     {
@@ -56,11 +62,24 @@ public partial class Coroutines
     public void AddNewHighscore(string username, int score) =>
         StartCoroutine(UploadNewhighscore(username, score), nameof(UploadNewhighscore));
 
+    /// <summary>Uploads the best score under the player's name, now that there is one (the name entry's confirm).</summary>
+    /// <remarks>Without a probe's success nothing is sent, as at a scene load; the next scene's probe uploads it.</remarks>
+    public static void UploadBestScore()
+    {
+        if (isConnected && current.Exists()) current.StartCoroutine(current.UploadNewhighscore(MainMenu.username, Score.highScore), nameof(UploadNewhighscore));
+    }
+
     /// <summary>Uploads a score under a name; the result goes to the log only.</summary>
+    /// <remarks>Until the player has a name the board takes, nothing is sent: the service would refuse it anyway.</remarks>
     public IEnumerator<Wait> UploadNewhighscore(string? username, int score)
     {
+        if (!PlayerNameRule.IsName(username, out var name))
+        {
+            Services.Log.Info("No upload yet: the player has no name.");
+            yield break;
+        }
         // The URL holds the write code, so it is never written to the log.
-        var url = webURL + privateCode + "/add/" + UrlEscape.Escape(username) + "/" + score.ToString(CultureInfo.InvariantCulture);
+        var url = webURL + privateCode + "/add/" + UrlEscape.Escape(name) + "/" + score.ToString(CultureInfo.InvariantCulture);
         var request = Services.Web.Get(url);
         yield return Wait.Until(request);
         if (string.IsNullOrEmpty(request.Error)) Services.Log.Info("Upload Successful");

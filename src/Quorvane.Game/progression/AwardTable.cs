@@ -16,6 +16,7 @@ public readonly record struct AwardRow(int Number, string? StoredKey, int Thresh
 public static class AwardTable
 {
     /// <summary>The rows, award n at index n − 1.</summary>
+    [KeptAcrossScenes("a constant table of the awards")]
     public static readonly AwardRow[] Rows =
     [
         new(1, null, 100),

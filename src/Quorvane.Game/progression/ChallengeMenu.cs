@@ -17,16 +17,16 @@ namespace Quorvane.Game.Progression;
 /// challenge items) and the locked panel (child 1), both off as authored. The challenge window shows the number on
 /// child 1, the three stars as the children of child 2 and the text on child 3.
 /// </remarks>
-public class ChallengeMenu : Behaviour, ICreate, IStart
+public class ChallengeMenu : Behaviour, ICreate, IStart, IEnable
 {
     /// <summary>Entry i is true while challenge index i is the active challenge of the running run.</summary>
-    public static bool[] challengeActive = new bool[ChallengeTable.Count];
+    [ResetOnSceneLoad] public static bool[] challengeActive = new bool[ChallengeTable.Count];
 
     /// <summary>True while the running run is a challenge run.</summary>
-    public static bool challengeMode;
+    [ResetOnSceneLoad] public static bool challengeMode;
 
     /// <summary>The colour of a lit star in the challenge window.</summary>
-    public static Color gold;
+    [ResetOnSceneLoad] public static Color gold;
 
     /// <summary>Plays "FadeIn" when a challenge run is being started.</summary>
     public Animator? fadeMenu;
@@ -70,6 +70,16 @@ public class ChallengeMenu : Behaviour, ICreate, IStart
     // A challenge run ends with a scene load, so once one has begun this screen never starts another.
     private bool _runStarting;
 
+    // The list entries by gun number, once the list is built.
+    private readonly List<Node> _entries = [];
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        Array.Clear(challengeActive);
+        challengeMode = false;
+        gold = default;
+    }
+
     public void OnCreate()
     {
         // This screen is part of the menu template, which cannot point at the scene's other parts; the scene hands
@@ -95,12 +105,18 @@ public class ChallengeMenu : Behaviour, ICreate, IStart
             return;
         }
         // The clones are taken before the authored entry is prepared, so each starts with both panels off.
-        for (var i = 1; i < guns; i++)
-        {
-            var entry = Instantiate(challenge, scrollPanel);
-            Prepare(entry, i, IsAvailable(i));
-        }
-        Prepare(challenge, 0, available: true);
+        var clones = new List<Node>(guns);
+        for (var i = 1; i < guns; i++) clones.Add(Instantiate(challenge, scrollPanel));
+        _entries.Add(challenge);
+        _entries.AddRange(clones);
+        for (var i = 0; i < _entries.Count; i++) Prepare(_entries[i], i);
+    }
+
+    // The list is built once per scene, but a gun can be bought on the menu between two visits: every visit shows
+    // which guns are owned now.
+    public void OnEnable()
+    {
+        for (var i = 0; i < _entries.Count; i++) ShowAvailability(_entries[i], i);
     }
 
     /// <summary>Selects challenge 1 of the gun chosen by the pressed item.</summary>
@@ -179,7 +195,7 @@ public class ChallengeMenu : Behaviour, ICreate, IStart
         Services.Store.GetInt(StoredKeys.GunBought(gun)) == 1 || Data.gunsMenu[gun].GetComponent<GunUI>() is { price: 0 };
 
     /// <summary>Names the entry's gun holder, shows the gun and opens the challenges panel or the locked panel.</summary>
-    private void Prepare(Node entry, int gun, bool available)
+    private void Prepare(Node entry, int gun)
     {
         if (entry.ChildCount <= HolderChild || entry.GetChild(HolderChild).ChildCount <= LockedPanelChild)
         {
@@ -194,7 +210,17 @@ public class ChallengeMenu : Behaviour, ICreate, IStart
         {
             picture.Sprite = Data.gunsMenu[gun].GetComponent<GunUI>()?.gunSprite;
         }
-        holder.GetChild(available ? ChallengesPanelChild : LockedPanelChild).SetActive(true);
+        ShowAvailability(entry, gun);
+    }
+
+    /// <summary>Opens the challenges panel of a gun that is owned or free (gun 0 always) and the locked panel of any other.</summary>
+    private void ShowAvailability(Node entry, int gun)
+    {
+        if (entry.ChildCount <= HolderChild || entry.GetChild(HolderChild).ChildCount <= LockedPanelChild) return;
+        var holder = entry.GetChild(HolderChild);
+        var available = gun == 0 || IsAvailable(gun);
+        holder.GetChild(ChallengesPanelChild).SetActive(available);
+        holder.GetChild(LockedPanelChild).SetActive(!available);
     }
 
     private bool CanStart(int number, int index)

@@ -27,6 +27,7 @@ public static class ChallengeTable
     /// <summary>Collect bullets: the ammo refills one gun copy touched.</summary>
     public const int Bullets = 5;
 
+    [KeptAcrossScenes("a constant table of the challenges' texts")]
     private static readonly string[] Texts =
     [
         "Gain 25/50/100 points",
@@ -37,6 +38,7 @@ public static class ChallengeTable
         "Collect 5/15/25 bullets",
     ];
 
+    [KeptAcrossScenes("a constant table of the challenges' goals")]
     private static readonly (int First, int Second, int Third)[] Goals =
     [
         (25, 50, 100),

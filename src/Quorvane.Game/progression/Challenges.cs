@@ -13,13 +13,23 @@ namespace Quorvane.Game.Progression;
 public class Challenges : Behaviour, IStart
 {
     /// <summary>The gun of the selected challenge; kept across scene loads.</summary>
+    [ClearedByProgressReset("the selection stays across scene loads, for the challenge screen's next visit")]
     public static int gunNumber;
 
     /// <summary>The index 0..5 of the selected challenge; kept across scene loads.</summary>
+    [ClearedByProgressReset("the selection stays across scene loads, for the challenge screen's next visit")]
     public static int challengeNumber;
 
     /// <summary>The colour of a lit star.</summary>
-    public static Color gold;
+    [ResetOnSceneLoad] public static Color gold;
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        gold = default;
+        if (reset < StaticsReset.Progress) return;
+        gunNumber = 0;
+        challengeNumber = 0;
+    }
 
     public void OnStart()
     {

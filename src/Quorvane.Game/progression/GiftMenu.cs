@@ -47,7 +47,7 @@ public class GiftMenu : Behaviour
     {
         Wallet.AddCoins(GiftCoins);
         Wallet.CoinBlast();
-        Timer.giftTimer = NewCountdown;
+        Timer.StartCountdown(Services.Store, NewCountdown);
         SetWhite(giftButton, "the gift button (giftButton)");
         var giftImage = Node.ChildCount > GiftChild && Node.GetChild(GiftChild).ChildCount > 0 ? Node.GetChild(GiftChild).GetChild(0) : null;
         SetWhite(giftImage, $"child 0 of child {GiftChild}");

@@ -3,19 +3,22 @@ using Quorvane.Engine.Animation;
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Scene;
+using Quorvane.Engine.Storage;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Progression;
 
-/// <summary>The gift countdown: runs on the frame time while its node is active, keeps the seconds left in the store and shows the gift once they are used up.</summary>
+/// <summary>The gift countdown: runs on the frame time while its node is active (on the main menu), keeps the seconds left in the store and shows the gift once they are used up.</summary>
 /// <remarks>
 /// While counting down it shows hours, minutes and seconds and the get-now control; once the time is used up it shows
 /// "AVAILABLE" and the claim control, plays the gift's clip and turns the gift button gold. Only a claim
-/// (<see cref="GiftMenu.Claim"/>) starts a new countdown. The value in the store is the one of the latest counting frame,
-/// so closing the app loses at most one frame, and time with the app closed does not count.
+/// (<see cref="StartCountdown"/>) starts a new countdown. Time in a run or with the app closed does not count, so the store
+/// keeps the menu seconds left, not a clock time: they are written when a countdown starts, when it runs out, when the
+/// countdown stops (a run starts, the scene ends, the app closes) and once a minute in between, never every frame. A crash
+/// loses at most that minute, which makes the gift come later, never sooner.
 /// </remarks>
-public class Timer : Behaviour, IStart, IUpdate
+public class Timer : Behaviour, IStart, IUpdate, IDisable
 {
     /// <summary>Shows the countdown or "AVAILABLE".</summary>
     public Text? giftTimerTxt;
@@ -33,6 +36,7 @@ public class Timer : Behaviour, IStart, IUpdate
     public Animator? gift;
 
     /// <summary>Seconds left until the gift is available; available at 0 or less.</summary>
+    [ClearedByProgressReset("the countdown's seconds left; the countdown reloads them from the store when it starts")]
     public static float giftTimer;
 
     /// <summary>The seconds part of the countdown shown.</summary>
@@ -45,7 +49,7 @@ public class Timer : Behaviour, IStart, IUpdate
     public int hours;
 
     /// <summary>The gift button's colour while the gift is available; set when the countdown starts.</summary>
-    public static Color gold;
+    [ResetOnSceneLoad] public static Color gold;
 
     /// <summary>The text shown while the gift is available.</summary>
     public const string AvailableText = "AVAILABLE";
@@ -53,13 +57,39 @@ public class Timer : Behaviour, IStart, IUpdate
     /// <summary>The countdown's format: hours, minutes and seconds, two digits at least each.</summary>
     public const string CountdownFormat = "{0:00}:{1:00}:{2:00}";
 
+    /// <summary>Seconds of counting between two writes of the seconds left.</summary>
+    public const float SaveInterval = 60f;
+
     // The text is rewritten only when a shown number changes, so a frame makes no new text.
     private int _shown = -1;
+
+    // The value the store holds, so stopping writes only what it does not know yet.
+    private float _saved = float.NaN;
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        gold = default;
+        if (reset >= StaticsReset.Progress) giftTimer = 0;
+    }
 
     public void OnStart()
     {
         gold = new Color(255, 215, 0, 255);
         giftTimer = Services.Store.GetFloat(StoredKeys.GiftTimer);
+        _saved = giftTimer;
+    }
+
+    // Leaving the menu (a run, the scene's end, the app closing) stops the countdown: what it counted is kept.
+    public void OnDisable()
+    {
+        if (IsStarted) Save();
+    }
+
+    /// <summary>Starts a new countdown of <paramref name="seconds"/> and stores it at once.</summary>
+    public static void StartCountdown(IPreferenceStore store, float seconds)
+    {
+        giftTimer = seconds;
+        store.SetFloat(StoredKeys.GiftTimer, seconds);
     }
 
     public void OnUpdate(in FrameTime time)
@@ -71,7 +101,7 @@ public class Timer : Behaviour, IStart, IUpdate
     private void CountDown(float delta)
     {
         giftTimer -= delta;
-        Services.Store.SetFloat(StoredKeys.GiftTimer, giftTimer);
+        if (giftTimer <= 0 || !(_saved - giftTimer < SaveInterval)) Save();
         seconds = (int)(giftTimer % 60);
         minutes = (int)(giftTimer / 60) % 60;
         hours = (int)(giftTimer / 3600) % 60;
@@ -88,6 +118,13 @@ public class Timer : Behaviour, IStart, IUpdate
             gift.Rewind();
             gift.Enabled = false;
         }
+    }
+
+    private void Save()
+    {
+        if (giftTimer == _saved) return;
+        Services.Store.SetFloat(StoredKeys.GiftTimer, giftTimer);
+        _saved = giftTimer;
     }
 
     private void ShowAvailable()

@@ -11,25 +11,39 @@ namespace Quorvane.Game.Progression;
 public class Wallet : Behaviour, IStart
 {
     /// <summary>The balance; equal to the stored "Coins" after every wallet operation.</summary>
+    [ClearedByProgressReset("the balance; the wallet reloads it from the store when it starts")]
     public static int coins;
 
     /// <summary>The balance when the wallet started in this scene, or right after the latest removal, whichever is later.</summary>
+    [ClearedByProgressReset("the reference of the coins earned; the wallet sets it when it starts")]
     public static int startCoins;
 
     /// <summary>The counter's animation player, holding "CoinBlast".</summary>
-    public static Animator? coinAnim;
+    [ResetOnSceneLoad] public static Animator? coinAnim;
 
     /// <summary>The counter's coin sound.</summary>
-    public static AudioSource? coinSound;
+    [ResetOnSceneLoad] public static AudioSource? coinSound;
 
     /// <summary>The counter's text.</summary>
-    public static Text? coinsText;
+    [ResetOnSceneLoad] public static Text? coinsText;
 
     // The static operations write through the app's store, which outlives every scene.
+    [KeptAcrossScenes("the app's store, which outlives every scene")]
     private static IPreferenceStore? _store;
 
     /// <summary>The coins earned since the reference moment.</summary>
     public static int Earned => coins - startCoins;
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        coinAnim = null;
+        coinSound = null;
+        coinsText = null;
+        if (reset < StaticsReset.Progress) return;
+        coins = 0;
+        startCoins = 0;
+        if (reset == StaticsReset.Session) _store = null;
+    }
 
     public void OnStart()
     {

@@ -7,13 +7,24 @@ namespace Quorvane.Game.Run;
 /// <summary>The ammunition gauge: a count and ten icons that turn grey as shots are spent, with a red warning near the end.</summary>
 public class Ammo : Behaviour, ICreate
 {
-    public static int fullAmmo;
-    public static Color green;
-    public static Color red;
-    public static Color grey;
-    public static Text? ammoText;
-    public static Node? ammo;
-    public static Image?[] bulletList = new Image?[10];
+    [ResetOnSceneLoad] public static int fullAmmo;
+    [ResetOnSceneLoad] public static Color green;
+    [ResetOnSceneLoad] public static Color red;
+    [ResetOnSceneLoad] public static Color grey;
+    [ResetOnSceneLoad] public static Text? ammoText;
+    [ResetOnSceneLoad] public static Node? ammo;
+    [ResetOnSceneLoad] public static Image?[] bulletList = new Image?[10];
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        fullAmmo = 0;
+        green = default;
+        red = default;
+        grey = default;
+        ammoText = null;
+        ammo = null;
+        Array.Clear(bulletList);
+    }
 
     public void OnCreate()
     {

@@ -7,10 +7,13 @@ namespace Quorvane.Game.Run;
 /// <summary>Shakes the camera sideways; the height the follow has reached is kept, so the two never fight.</summary>
 public class CameraShake : Behaviour, IStart
 {
-    public static Node? cam;
+    [ResetOnSceneLoad] public static Node? cam;
 
     // An empty gun held down starts a shake every physics step; the shakes are kept and started again.
+    [KeptAcrossScenes("a pool of reusable shake routines; every shake sets its own duration, strength and time")]
     private static readonly ShakeRoutine Shakes = new();
+
+    internal static void ResetStatics(StaticsReset reset) => cam = null;
 
     public void OnStart() => cam = Node;
 

@@ -10,7 +10,19 @@ namespace Quorvane.Game.Run;
 public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate
 {
     /// <summary>The node of the current run's gun; a destroyed node counts as absent.</summary>
-    public static Node? gun;
+    [ResetOnSceneLoad] public static Node? gun;
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        gun = null;
+        current = null;
+        if (reset >= StaticsReset.Progress) playerPlace = -1;
+        if (reset < StaticsReset.Session) return;
+        webURL = "";
+        probeURL = "";
+        isConnected = false;
+        highscoresList = null;
+    }
 
     /// <summary>Records the active node tagged "Gun" as the run's gun.</summary>
     public static void SpawnGun() => gun = current.Exists() ? current.Scene?.FindWithTag("Gun") : null;

@@ -19,18 +19,34 @@ public class Data : Behaviour, ICreate, INeedsContent
     public const string BulletsPath = "Prefabs/Bullets/BulletFly ";
     public const string BulletShellPath = "Prefabs/Bullets/Bullet Shell";
 
-    public static Dravel_Data properties = new();
-    public static Node[] layers = [];
-    public static Node? highscoreLine;
-    public static Node[] gunsGame = [];
-    public static Node[] gunsMenu = [];
-    public static Node? scoreLines;
-    public static Node? firstBullet;
-    public static Node? secondBullet;
-    public static Node? thirdBullet;
-    public static Node? bulletShell;
-    public static Node? laser;
-    public static Node? rocket;
+    [ResetOnSceneLoad] public static Dravel_Data properties = new();
+    [ResetOnSceneLoad] public static Node[] layers = [];
+    [ResetOnSceneLoad] public static Node? highscoreLine;
+    [ResetOnSceneLoad] public static Node[] gunsGame = [];
+    [ResetOnSceneLoad] public static Node[] gunsMenu = [];
+    [ResetOnSceneLoad] public static Node? scoreLines;
+    [ResetOnSceneLoad] public static Node? firstBullet;
+    [ResetOnSceneLoad] public static Node? secondBullet;
+    [ResetOnSceneLoad] public static Node? thirdBullet;
+    [ResetOnSceneLoad] public static Node? bulletShell;
+    [ResetOnSceneLoad] public static Node? laser;
+    [ResetOnSceneLoad] public static Node? rocket;
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        properties = new Dravel_Data();
+        layers = [];
+        highscoreLine = null;
+        gunsGame = [];
+        gunsMenu = [];
+        scoreLines = null;
+        firstBullet = null;
+        secondBullet = null;
+        thirdBullet = null;
+        bulletShell = null;
+        laser = null;
+        rocket = null;
+    }
 
     /// <inheritdoc />
     public IEnumerable<ContentNeed> NeededContent =>

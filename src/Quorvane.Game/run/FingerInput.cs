@@ -6,7 +6,9 @@ namespace Quorvane.Game.Run;
 public class FingerInput : Behaviour
 {
     /// <summary>True while the finger (or the mouse button) is on the touch area.</summary>
-    public static bool isTouching;
+    [ResetOnSceneLoad] public static bool isTouching;
+
+    internal static void ResetStatics(StaticsReset reset) => isTouching = false;
 
     public void FingerDown() => isTouching = true;
 

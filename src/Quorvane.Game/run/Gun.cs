@@ -26,16 +26,16 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
     [ContentRange(1)]
     public int fullAmmo;
 
-    public static int ammo;
-    public static bool speedUp;
-    public static bool reload;
-    public static bool firstShot = true;
-    public static bool recoil;
+    [ResetOnSceneLoad] public static int ammo;
+    [ResetOnSceneLoad] public static bool speedUp;
+    [ResetOnSceneLoad] public static bool reload;
+    [ResetOnSceneLoad] public static bool firstShot = true;
+    [ResetOnSceneLoad] public static bool recoil;
 
     /// <summary>True from the run's first death: the gun takes no more input and nothing it touches counts.</summary>
     /// <remarks>The gun falls on under the death screen until the bottom trigger switches it off; without this a
     /// shot or a booster in those moments would fly it back into play and end the run a second time.</remarks>
-    public static bool runOver;
+    [ResetOnSceneLoad] public static bool runOver;
 
     /// <summary>Shots started while the shooting challenge is active.</summary>
     public int shotsFired;
@@ -43,13 +43,25 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
     public AudioSource? shootSound;
     public AudioSource? emptySound;
 
-    public static Rigidbody2D? gunRight;
-    public static Rigidbody2D? gunLeft;
+    [ResetOnSceneLoad] public static Rigidbody2D? gunRight;
+    [ResetOnSceneLoad] public static Rigidbody2D? gunLeft;
 
     private const int VibrationMilliseconds = 50;
 
     /// <summary>Where a challenge run's gun starts, instead of its authored place.</summary>
     public static readonly Vector3 ChallengeStart = new(0, -4, 0);
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        ammo = 0;
+        speedUp = false;
+        reload = false;
+        firstShot = true;
+        recoil = false;
+        runOver = false;
+        gunRight = null;
+        gunLeft = null;
+    }
 
     public void OnCreate()
     {

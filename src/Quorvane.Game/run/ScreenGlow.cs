@@ -6,7 +6,9 @@ namespace Quorvane.Game.Run;
 /// <summary>The danger glow over the screen when the gun is fired empty.</summary>
 public class ScreenGlow : Behaviour, IStart
 {
-    public static Animator? glow;
+    [ResetOnSceneLoad] public static Animator? glow;
+
+    internal static void ResetStatics(StaticsReset reset) => glow = null;
 
     public void OnStart() => glow = Node.GetComponent<Animator>();
 

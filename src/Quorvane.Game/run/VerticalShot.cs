@@ -6,7 +6,9 @@ namespace Quorvane.Game.Run;
 /// <summary>Celebrates a vertical shot with one of three banners, chosen at random.</summary>
 public class VerticalShot : Behaviour, IStart
 {
-    public static Node? childs;
+    [ResetOnSceneLoad] public static Node? childs;
+
+    internal static void ResetStatics(StaticsReset reset) => childs = null;
 
     public void OnStart() => childs = Node;
 

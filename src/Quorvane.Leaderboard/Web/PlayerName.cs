@@ -1,28 +1,16 @@
-using System.Text;
+using Quorvane.Names;
 
 namespace Quorvane.Leaderboard.Web;
 
-/// <summary>The rules a name must meet to go on a board.</summary>
+/// <summary>The rules a name must meet to go on a board: the player-name rule the game's name entry uses.</summary>
 internal static class PlayerName
 {
     /// <summary>Most characters (Unicode scalar values, so an emoji counts once) in a name.</summary>
-    public const int MaxLength = 32;
+    public const int MaxLength = PlayerNameRule.MaxLength;
 
-    /// <summary>Why the name cannot be stored, or null when it can.</summary>
-    public static string? Problem(string name)
-    {
-        var length = 0;
-        foreach (var rune in name.EnumerateRunes())
-        {
-            // '|' and line breaks would split the downloaded table; control characters garble it.
-            if (Rune.IsControl(rune) || rune.Value is '|' or 0x2028 or 0x2029)
-            {
-                return "The name must not contain '|', line breaks or control characters.";
-            }
+    /// <summary>The name a board keeps for a received one: its normal form, so look-alike spellings are one name.</summary>
+    public static string Normalize(string name) => PlayerNameRule.Normalize(name);
 
-            length++;
-        }
-
-        return length is 0 or > MaxLength ? $"The name must be 1 to {MaxLength} characters long." : null;
-    }
+    /// <summary>Why the normal form cannot be stored, or null when it can.</summary>
+    public static string? Problem(string name) => PlayerNameRule.Problem(name);
 }

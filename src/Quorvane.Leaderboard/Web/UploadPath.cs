@@ -14,8 +14,9 @@ internal static class UploadPath
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    // Four UTF-8 bytes per character, each escaped as three characters.
-    private const int MaxRawNameLength = PlayerName.MaxLength * 4 * 3;
+    // Four UTF-8 bytes per character, each escaped as three characters; twice that leaves room for the white space
+    // and compatibility spellings that normalising takes out.
+    private const int MaxRawNameLength = PlayerName.MaxLength * 4 * 3 * 2;
 
     /// <summary>The upload's name and score, or the reason it is refused.</summary>
     public static UploadRequest Parse(HttpContext context, string? tail)
@@ -39,6 +40,7 @@ internal static class UploadPath
             return UploadRequest.Refused(problem);
         }
 
+        name = PlayerName.Normalize(name);
         if (PlayerName.Problem(name) is { } nameProblem)
         {
             return UploadRequest.Refused(nameProblem);

@@ -59,6 +59,7 @@ internal sealed class GameHost : IDisposable
         };
         Services.Resources = Resources;
         Loop = new GameLoop(Services, BuildScene, new LoopSettings(settings.FixedStep, settings.MaxCatchUpSteps));
+        Game.Run.ClassWideValues.ResetAtEverySceneLoad(Loop);
         log.Info($"Random seed {seed} (repeat this run with --seed {seed}).");
         Loop.LoadSceneNow(options.Scene);
         // A scene that did not load has said so; "no main menu" on top would only blur that one line.

@@ -74,6 +74,39 @@ public class GameLoopTests
     }
 
     [Fact]
+    public void A_load_s_between_scenes_step_runs_once_after_the_old_scene_ended_and_before_the_new_one_is_built()
+    {
+        var journal = new List<string>();
+        var world = new TestWorld(() => [Journaled("old", journal)]);
+        world.Build = () => { journal.Add("build"); return [Journaled("new", journal)]; };
+        world.Loop.BetweenScenes += _ => journal.Add("every load");
+        journal.Clear();
+
+        world.Loop.LoadScene("Test", () => journal.Add("between"));
+        // A plain request later in the frame keeps the step.
+        world.Loop.LoadScene("Test");
+        world.Driver.Frame();
+        world.Loop.LoadScene("Test");
+        world.Driver.Frame();
+
+        Assert.Equal(["old disabled", "every load", "between", "build", "new enabled", "new disabled", "every load", "build", "new enabled"], journal);
+    }
+
+    private static Node Journaled(string name, List<string> journal)
+    {
+        var node = new Node(name);
+        node.AddComponent(new EnableJournal(name, journal));
+        return node;
+    }
+
+    private sealed class EnableJournal(string name, List<string> journal) : Behaviour, IEnable, IDisable
+    {
+        public void OnEnable() => journal.Add(name + " enabled");
+
+        public void OnDisable() => journal.Add(name + " disabled");
+    }
+
+    [Fact]
     public void Held_input_reports_one_press_then_held()
     {
         var world = new TestWorld();

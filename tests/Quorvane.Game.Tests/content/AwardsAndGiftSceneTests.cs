@@ -171,6 +171,7 @@ public sealed class AwardsAndGiftSceneTests
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
+        store.SetString(StoredKeys.Username, "Ann");
         prepare?.Invoke(store);
         var w = new RunWorld(store: store);
         w.Frames(3);

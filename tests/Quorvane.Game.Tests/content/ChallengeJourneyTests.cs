@@ -15,7 +15,7 @@ public sealed class ChallengeJourneyTests : IDisposable
 {
     private const int Seed = 3;
 
-    public void Dispose() => Quorvane.Game.Tests.Support.GameStaticsReset.All();
+    public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 
     private static Vector2 Centre(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect().Center;
 
@@ -26,7 +26,7 @@ public sealed class ChallengeJourneyTests : IDisposable
     }
 
     private static int LitStars(Node window) =>
-        Enumerable.Range(1, 3).Count(i => window.GetChild(i).GetComponent<Image>()!.Color == Quorvane.Engine.Rendering.Color.Gold);
+        Enumerable.Range(1, 3).Count(i => window.GetChild(i).GetComponent<Image>()!.Color == new Quorvane.Engine.Rendering.Color(255, 215, 0, 255));
 
     [Fact]
     public void Picking_the_points_challenge_of_the_first_gun_and_climbing_past_25_earns_a_star_that_shows_in_the_run_and_the_reload_ends_the_challenge()
@@ -104,6 +104,7 @@ public sealed class ChallengeJourneyTests : IDisposable
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
+        store.SetString(StoredKeys.Username, "Ann");
         var w = new RunWorld(seed: Seed, store: store);
         w.Frames(2);
         Tap(w, w.Path("MenuCanvas/Buttons/Challenges"));

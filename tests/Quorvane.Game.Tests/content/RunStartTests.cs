@@ -30,6 +30,7 @@ public sealed class RunStartTests
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
+        store.SetString(StoredKeys.Username, "Ann");
         store.SetInt(StoredKeys.GamesPlayed, 4);
         var w = new RunWorld(store: store);
         w.Frames(2);

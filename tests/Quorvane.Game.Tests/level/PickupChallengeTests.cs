@@ -9,7 +9,6 @@ using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
 using Quorvane.Game.Tests.Progression.Support;
-using Quorvane.Game.Tests.Support;
 
 namespace Quorvane.Game.Tests.Level;
 
@@ -17,9 +16,9 @@ namespace Quorvane.Game.Tests.Level;
 [Collection(GameStaticsCollection.Name)]
 public sealed class PickupChallengeTests : IDisposable
 {
-    public PickupChallengeTests() => GameStaticsReset.All();
+    public PickupChallengeTests() => ClassWideValues.Reset(StaticsReset.Session);
 
-    public void Dispose() => GameStaticsReset.All();
+    public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 
     private static (GameWorld World, GunRig Gun) World(int active, Action<GameScene>? more = null)
     {

@@ -1,3 +1,4 @@
+using Quorvane.Game.Run;
 using System.Numerics;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Scene;
@@ -5,7 +6,6 @@ using Quorvane.Game.Level;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Tests.Level.Support;
 using Quorvane.Game.Tests.Progression.Support;
-using Quorvane.Game.Tests.Support;
 
 namespace Quorvane.Game.Tests.Level;
 
@@ -13,9 +13,9 @@ namespace Quorvane.Game.Tests.Level;
 [Collection(GameStaticsCollection.Name)]
 public sealed class ScoreChallengeTests : IDisposable
 {
-    public ScoreChallengeTests() => GameStaticsReset.All();
+    public ScoreChallengeTests() => ClassWideValues.Reset(StaticsReset.Session);
 
-    public void Dispose() => GameStaticsReset.All();
+    public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 
     private sealed class Rig
     {

@@ -14,28 +14,35 @@ public sealed class MainMenuTests
     public MainMenuTests() => MenuStatics.Reset();
 
     [Theory]
-    [InlineData(true, 0)]
-    [InlineData(true, 2)]
-    [InlineData(true, -1)]
-    [InlineData(false, 0)]
-    public void Any_stored_StartMenu_but_1_is_a_first_start_with_the_name_entry(bool present, int value)
+    [InlineData(true, 0, "Stored")]
+    [InlineData(true, 2, "Stored")]
+    [InlineData(true, -1, "Stored")]
+    [InlineData(false, 0, "Stored")]
+    // A save of an older version that stored the flag before a name was confirmed, or took any text.
+    [InlineData(true, 1, null)]
+    [InlineData(true, 1, "")]
+    [InlineData(true, 1, "   ")]
+    [InlineData(true, 1, "Ann|42")]
+    [InlineData(true, 1, "abcdefghijklmnopqrstuvwxyz")]
+    public void A_save_without_the_first_start_flag_or_without_a_name_is_a_first_start_with_the_name_entry(bool present, int value, string? name)
     {
         MainMenu.escape = 3;
         MainMenu.username = "Earlier";
         var world = new MenuWorld([0, 0], store =>
         {
             if (present) store.SetInt(StoredKeys.StartMenu, value);
-            store.SetString(StoredKeys.Username, "Stored");
+            if (name is not null) store.SetString(StoredKeys.Username, name);
         }, laterStart: false);
         var s = world.Scene;
 
-        Assert.Equal(1, world.Store.GetInt(StoredKeys.StartMenu));
         Assert.Equal(0, MainMenu.escape);
         Assert.True(s.StartMenuNode.ActiveSelf);
         Assert.True(s.Fade.GetComponent<Image>()!.Enabled);
         Assert.Null(s.Fade.GetComponent<Quorvane.Engine.Animation.Animator>().Played());
-        Assert.Equal("Earlier", MainMenu.username);
+        Assert.Null(MainMenu.username);
         Assert.Same(s.MenuPlayer, MainMenu.mainMenu);
+        // Nothing is marked before a name is confirmed.
+        Assert.Equal(present ? value : 0, world.Store.GetInt(StoredKeys.StartMenu));
     }
 
     [Fact]
@@ -53,11 +60,11 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void A_later_start_without_a_stored_name_has_an_empty_name()
+    public void A_later_start_takes_the_stored_name_in_its_normal_form()
     {
         MainMenu.username = "Earlier";
-        _ = new MenuWorld([0, 0]);
-        Assert.Equal("", MainMenu.username);
+        _ = new MenuWorld([0, 0], store => store.SetString(StoredKeys.Username, "  \uFF21nn  Lee"));
+        Assert.Equal("Ann Lee", MainMenu.username);
     }
 
     [Theory]
@@ -84,16 +91,18 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void The_second_start_after_a_first_one_is_a_later_start()
+    public void The_start_after_a_confirmed_name_is_a_later_start()
     {
         var first = new MenuWorld([0, 0], laterStart: false);
         Assert.True(first.Scene.StartMenuNode.ActiveSelf);
+        first.Scene.NameEntry.usernameTxt!.Value = "Ann";
+        first.Scene.NameEntry.ChooseName();
 
         first.Loop.LoadSceneNow("Quorvane");
 
         Assert.False(first.Scene.StartMenuNode.ActiveSelf);
         Assert.Equal(1, MainMenu.escape);
-        Assert.Equal("", MainMenu.username);
+        Assert.Equal("Ann", MainMenu.username);
     }
 
     [Theory]

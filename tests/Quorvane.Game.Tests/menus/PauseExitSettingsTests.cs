@@ -497,6 +497,7 @@ public sealed class PauseExitSettingsTests
     {
         store ??= new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
+        store.SetString(StoredKeys.Username, "Ann");
         prepare?.Invoke(store);
         var w = new RunWorld(store: store);
         w.Frames(2);

@@ -23,12 +23,10 @@ public sealed class StartMenuTests
 
     [Theory]
     [InlineData("Ann", "Ann")]
-    [InlineData("", "")]
-    [InlineData("  Zoë the 2nd ", "  Zoë the 2nd ")]
-    [InlineData("Ann|42|0", "Ann420")]
-    [InlineData("line\nbreak\ttab\u2028", "linebreaktab")]
-    [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnop")]
-    public void ChooseName_stores_and_publishes_the_name_and_flies_the_buttons_in(string shown, string kept)
+    [InlineData("  Zo\u00EB the   2nd ", "Zo\u00EB the 2nd")]
+    [InlineData("\uFF21\uFF4E\uFF4E", "Ann")]
+    [InlineData("abcdefghijklmnop", "abcdefghijklmnop")]
+    public void ChooseName_stores_the_normal_form_publishes_it_ends_the_first_start_and_flies_the_buttons_in(string shown, string kept)
     {
         var world = new MenuWorld([0, 0], laterStart: false);
         var s = world.Scene;
@@ -37,23 +35,67 @@ public sealed class StartMenuTests
         s.NameEntry.ChooseName();
 
         Assert.Equal(kept, world.Store.GetString(StoredKeys.Username));
-        Assert.True(world.Store.HasKey(StoredKeys.Username));
         Assert.Equal(kept, MainMenu.username);
+        Assert.Equal(1, world.Store.GetInt(StoredKeys.StartMenu));
         Assert.Equal("MainMenuButtonFlyIn", s.MenuPlayer.Played());
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("Ann|42")]
+    [InlineData("abcdefghijklmnopq")]
+    [InlineData("Ann\u200B")]
+    [InlineData("\u202EnnA")]
+    public void Text_that_is_not_a_name_keeps_confirm_disabled_and_a_press_changes_nothing(string shown)
+    {
+        var world = new MenuWorld([0, 0], laterStart: false);
+        var s = world.Scene;
+        s.NameEntry.usernameTxt!.Value = shown;
+        world.Frame();
+
+        Assert.False(s.NameEntry.confirm!.CanClick);
+        s.NameEntry.ChooseName();
+
+        Assert.False(world.Store.HasKey(StoredKeys.Username));
+        Assert.False(world.Store.HasKey(StoredKeys.StartMenu));
+        Assert.Null(MainMenu.username);
+        Assert.Equal("MainMenuButtonFlyOut", s.MenuPlayer.Played());
+    }
+
     [Fact]
-    public void The_name_input_takes_16_printable_characters_and_never_a_bar()
+    public void Confirm_is_disabled_until_the_typed_text_is_a_name_and_again_when_it_stops_being_one()
     {
         var world = new MenuWorld([0, 0], laterStart: false);
         var s = world.Scene;
         world.Frame();
-        Assert.Equal(PlayerNameRules.MaxLength, s.NameInput.CharacterLimit);
+        Assert.False(s.NameEntry.confirm!.CanClick);
 
         world.Driver.TapPointer(NameInputCentre);
         world.Frame();
-        Assert.True(s.NameInput.IsFocused);
-        world.Driver.Type("Al|ex\u0001\u200B\uE000 🙂");
+        world.Driver.Type(" ");
+        world.Frame();
+        Assert.False(s.NameEntry.confirm.CanClick);
+        world.Driver.Type("A");
+        world.Frame();
+        Assert.True(s.NameEntry.confirm.CanClick);
+        world.Driver.Type("", backspace: true);
+        world.Frame();
+        Assert.Equal(" ", s.NameInput.Text);
+        Assert.False(s.NameEntry.confirm.CanClick);
+    }
+
+    [Fact]
+    public void The_name_input_takes_16_characters_of_the_name_rule_and_never_a_bar()
+    {
+        var world = new MenuWorld([0, 0], laterStart: false);
+        var s = world.Scene;
+        world.Frame();
+        Assert.Equal(16, s.NameInput.CharacterLimit);
+
+        world.Driver.TapPointer(NameInputCentre);
+        world.Frame();
+        world.Driver.Type("Al|ex\u0001\u200B\uE000\u202E \U0001F642");
         world.Frame();
         Assert.Equal("Alex ", s.NameInput.Text);
 
@@ -67,29 +109,16 @@ public sealed class StartMenuTests
     }
 
     [Fact]
-    public void An_unconfirmed_first_start_leaves_the_name_empty_on_every_later_start()
+    public void A_first_start_left_at_the_prompt_asks_again_at_the_next_start()
     {
-        MainMenu.username = null;
         var world = new MenuWorld([0, 0], laterStart: false);
-        Assert.Null(MainMenu.username);
+        Assert.True(world.Scene.StartMenuNode.ActiveSelf);
 
         world.Loop.LoadSceneNow("Quorvane");
 
-        Assert.False(world.Scene.StartMenuNode.ActiveSelf);
-        Assert.Equal("", MainMenu.username);
+        Assert.True(world.Scene.StartMenuNode.ActiveSelf);
+        Assert.Equal(0, MainMenu.escape);
+        Assert.Null(MainMenu.username);
+        Assert.False(world.Store.HasKey(StoredKeys.StartMenu));
     }
-
-    [Theory]
-    [InlineData('a', true)]
-    [InlineData(' ', true)]
-    [InlineData('é', true)]
-    [InlineData('7', true)]
-    [InlineData('|', false)]
-    [InlineData('\n', false)]
-    [InlineData('\u0000', false)]
-    [InlineData('\u2029', false)]
-    [InlineData('\u200E', false)]
-    [InlineData('\uD83D', false)]
-    public void The_name_rules_refuse_the_bar_and_what_cannot_be_printed(char c, bool allowed) =>
-        Assert.Equal(allowed, PlayerNameRules.Allows(c));
 }

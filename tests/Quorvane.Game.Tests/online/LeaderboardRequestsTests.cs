@@ -77,14 +77,47 @@ public class LeaderboardRequestsTests
         Coroutines.highscoresList = [new("Kept", 1)];
         var coroutines = driver.Scene.Roots[0].GetComponent<Coroutines>()!;
         web.AnswerError(Base, "HTTP 403");
-        coroutines.AddNewHighscore("", 5);
+        coroutines.AddNewHighscore("Ann", 5);
         coroutines.DownloadHighscores();
-        Assert.Equal(Base + "WRITE/add//5", web.Urls[1]);
+        Assert.Equal(Base + "WRITE/add/Ann/5", web.Urls[1]);
         web.CompletePending();
         driver.Frame();
         Assert.Contains("Error uploading: HTTP 403", log.Messages(LogLevel.Info));
         Assert.Contains("Error downloading: HTTP 403", log.Messages(LogLevel.Info));
         Assert.Equal("Kept", Coroutines.highscoresList![0].username);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("Ann|42")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz")]
+    public void Nothing_is_uploaded_while_the_player_has_no_name_the_board_takes(string? name)
+    {
+        MainMenu.username = name;
+        Score.highScore = 42;
+        var (driver, web, log) = Start();
+        web.Answer(Probe, "ok").Answer(Base + "READ/pipe/", "Bo|90|1\n");
+        web.CompletePending();
+        driver.Frame();
+
+        Assert.True(Coroutines.isConnected);
+        Assert.Equal([Probe, Base + "READ/pipe/"], web.Urls);
+        driver.Scene.Roots[0].GetComponent<Coroutines>()!.AddNewHighscore(name!, 7);
+        driver.Frame();
+        Assert.Equal([Probe, Base + "READ/pipe/"], web.Urls);
+        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("Error uploading", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_upload_sends_the_name_in_its_normal_form()
+    {
+        var (driver, web, _) = Start();
+
+        driver.Scene.Roots[0].GetComponent<Coroutines>()!.AddNewHighscore("  \uFF21nn   Lee ", 5);
+
+        Assert.Equal([Probe, Base + "WRITE/add/Ann+Lee/5"], web.Urls);
     }
 
     public static TheoryData<string, string?, string[], int> Tables => new()

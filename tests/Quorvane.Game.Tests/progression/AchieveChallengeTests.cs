@@ -4,7 +4,6 @@ using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
 using Quorvane.Game.Tests.Progression.Support;
-using Quorvane.Game.Tests.Support;
 
 namespace Quorvane.Game.Tests.Progression;
 
@@ -12,9 +11,11 @@ namespace Quorvane.Game.Tests.Progression;
 [Collection(GameStaticsCollection.Name)]
 public sealed class AchieveChallengeTests : IDisposable
 {
-    public AchieveChallengeTests() => GameStaticsReset.All();
+    private static readonly Quorvane.Engine.Rendering.Color Gold = new(255, 215, 0, 255);
 
-    public void Dispose() => GameStaticsReset.All();
+    public AchieveChallengeTests() => ClassWideValues.Reset(StaticsReset.Session);
+
+    public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 
     private static (GameWorld World, Node Window) World(RecordingStore? store = null)
     {
@@ -26,21 +27,21 @@ public sealed class AchieveChallengeTests : IDisposable
 
     [Theory]
     // Equal to a goal one above the stored level: that star is stored.
-    [InlineData(null, 25, 1)]
-    [InlineData(1, 50, 2)]
-    [InlineData(2, 100, 3)]
+    [InlineData(null, 25, 1, 1)]
+    [InlineData(1, 50, 2, 2)]
+    [InlineData(2, 100, 3, 3)]
     // A goal that is not the next star, or a star already held: nothing changes.
-    [InlineData(null, 50, 0)]
-    [InlineData(null, 100, 0)]
-    [InlineData(1, 100, 1)]
-    [InlineData(1, 25, 1)]
-    [InlineData(2, 50, 2)]
-    [InlineData(3, 25, 3)]
-    [InlineData(3, 100, 3)]
+    [InlineData(null, 50, 0, 0)]
+    [InlineData(null, 100, 0, 0)]
+    [InlineData(1, 100, 1, 1)]
+    [InlineData(1, 25, 1, 1)]
+    [InlineData(2, 50, 2, 2)]
+    [InlineData(3, 25, 3, 3)]
+    [InlineData(3, 100, 3, 3)]
     // A level outside 0..3 never takes a star.
-    [InlineData(7, 25, 7)]
-    [InlineData(-1, 25, -1)]
-    public void A_value_equal_to_a_goal_stores_only_the_next_star_and_always_shows_the_window(int? stored, int achieve, int expected)
+    [InlineData(7, 25, 7, 0)]
+    [InlineData(-1, 25, -1, 0)]
+    public void A_value_equal_to_a_goal_stores_only_the_next_star_and_always_shows_the_window(int? stored, int achieve, int expected, int litStars)
     {
         var store = new RecordingStore();
         if (stored is { } level) store.SetInt("Challenge20", level);
@@ -55,7 +56,7 @@ public sealed class AchieveChallengeTests : IDisposable
         Assert.Equal(expected != (stored ?? 0) ? [("Challenge20", expected)] : [], store.IntWrites);
         Assert.True(window.ActiveSelf);
         world.Seconds(0.15);
-        Assert.Equal(ChallengeStars.LitCount(expected), ChallengeWindowPart.Lit(window));
+        Assert.Equal(litStars, ChallengeWindowPart.Lit(window));
     }
 
     [Theory]
@@ -129,9 +130,9 @@ public sealed class AchieveChallengeTests : IDisposable
         world.Seconds(0.1);
         Assert.Equal("Fly 25/50/100 meters without boosters", ChallengeWindowPart.Text(window));
         // Lit stars turn gold; the rest keep the colour they had.
-        Assert.Equal([Quorvane.Engine.Rendering.Color.Gold, Quorvane.Engine.Rendering.Color.Gold, ChallengeWindowPart.AuthoredStar], ChallengeWindowPart.Stars(window));
+        Assert.Equal([Gold, Gold, ChallengeWindowPart.AuthoredStar], ChallengeWindowPart.Stars(window));
         Assert.Equal("ChallengeGameFadeIn", player.Played());
-        Assert.Equal(Quorvane.Engine.Rendering.Color.Gold, window.GetComponent<ChallengeGame>()!.gold);
+        Assert.Equal(Gold, window.GetComponent<ChallengeGame>()!.gold);
 
         world.Seconds(2.9);
         Assert.Equal("ChallengeGameFadeIn", player.Played());

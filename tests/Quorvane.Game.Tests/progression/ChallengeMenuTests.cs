@@ -8,7 +8,6 @@ using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Menus.Support;
 using Quorvane.Game.Tests.Progression.Support;
-using Quorvane.Game.Tests.Support;
 
 namespace Quorvane.Game.Tests.Progression;
 
@@ -19,15 +18,18 @@ public sealed class ChallengeMenuTests : IDisposable
     // Gun 0 has a price but is always open; gun 1 is free; gun 3 is bought; guns 2, 4 and 5 are for sale.
     private static readonly int[] SixGuns = [100, 0, 150, 300, 500, 800];
 
-    public ChallengeMenuTests() => GameStaticsReset.All();
+    public ChallengeMenuTests() => ClassWideValues.Reset(StaticsReset.Session);
 
-    public void Dispose() => GameStaticsReset.All();
+    public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 
     private static Color[] Stars(Quorvane.Engine.Scene.Node row, int first) =>
         [.. Enumerable.Range(first, 3).Select(i => row.GetChild(i).GetComponent<Image>()!.Color)];
 
-    private static Color[] Lit(int level) =>
-        [.. Enumerable.Range(0, 3).Select(i => i < ChallengeStars.LitCount(level) ? Color.Gold : Color.Black)];
+    private static readonly Color Gold = new(255, 215, 0, 255);
+    private static readonly Color Black = new(0, 0, 0, 255);
+
+    /// <summary>Three stars, the first <paramref name="lit"/> gold and the others black.</summary>
+    private static Color[] Lit(int lit) => [.. Enumerable.Range(0, 3).Select(i => i < lit ? Gold : Black)];
 
     [Fact]
     public void Opening_the_screen_lists_every_gun_with_its_picture_and_opens_only_the_guns_that_can_be_played()
@@ -45,7 +47,7 @@ public sealed class ChallengeMenuTests : IDisposable
             Assert.Same(Data.gunsMenu[i].GetComponent<GunUI>()!.gunSprite, w.Entry(i).GetChild(0).GetChild(3).GetComponent<Image>()!.Sprite));
         Assert.Equal([true, true, false, true, false, false], Enumerable.Range(0, 6).Select(i => w.ChallengesPanel(i).ActiveSelf));
         Assert.Equal([false, false, true, false, true, true], Enumerable.Range(0, 6).Select(i => w.LockedPanel(i).ActiveSelf));
-        Assert.Equal(Color.Gold, ChallengeMenu.gold);
+        Assert.Equal(Gold, ChallengeMenu.gold);
         w.AssertQuiet();
     }
 
@@ -84,16 +86,16 @@ public sealed class ChallengeMenuTests : IDisposable
         Assert.Equal(Lit(0), Stars(w.Item(0, 4), 1));
         Assert.Equal(Lit(0), Stars(w.Item(3, 1), 1));
         Assert.Equal(Lit(0), Stars(w.Item(1, 0), 1));
-        Assert.Equal(Color.Gold, Challenges.gold);
+        Assert.Equal(Gold, Challenges.gold);
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void Picking_the_third_challenge_of_gun_2_fills_the_window_with_its_number_text_and_stored_stars(int level)
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(4, 0)]
+    public void Picking_the_third_challenge_of_gun_2_fills_the_window_with_its_number_text_and_stored_stars(int level, int lit)
     {
         var w = new ChallengeScreenWorld(SixGuns, store =>
         {
@@ -115,7 +117,7 @@ public sealed class ChallengeMenuTests : IDisposable
         Assert.Equal(2, Challenges.challengeNumber);
         Assert.Equal("3", w.WindowText(1));
         Assert.Equal("Use booster 5/15/25 times", w.WindowText(3));
-        Assert.Equal(Lit(level), Stars(w.Window.GetChild(2), 0));
+        Assert.Equal(Lit(lit), Stars(w.Window.GetChild(2), 0));
         Assert.True(w.Window.IsLive);
         // The window covers the list: the list's items cannot be pressed while it is up.
         Assert.NotSame(w.Item(0, 0), w.HitTest(w.ScreenCentre(w.Item(0, 0))));

@@ -56,9 +56,12 @@ public sealed class GiftTests
         Assert.Equal(Color.White, rig.ButtonImage.Color);
         Assert.Equal(Color.White, rig.BoxImage.Color);
 
+        // The new countdown is stored once, when the claim starts it.
+        Assert.Equal(1800f, rig.World.Store.GetFloat(StoredKeys.GiftTimer));
+        var writes = rig.World.Store.FloatWrites.Count;
         rig.World.Frame();
         Assert.Equal("00:29:59", rig.Text);
-        Assert.Equal(1800f - Rig.FrameDelta, rig.World.Store.GetFloat(StoredKeys.GiftTimer));
+        Assert.Equal(writes, rig.World.Store.FloatWrites.Count);
         Assert.True(rig.GetNow.ActiveSelf);
         Assert.False(rig.Claim.ActiveSelf);
         Assert.False(rig.GiftPlayer.Enabled);
@@ -101,26 +104,42 @@ public sealed class GiftTests
     }
 
     [Fact]
-    public void The_countdown_text_changes_once_a_second_and_the_store_follows_every_frame()
+    public void The_countdown_text_changes_once_a_second_and_the_store_is_written_once_a_minute_not_every_frame()
     {
-        var rig = Rig.Make(store => store.SetFloat(StoredKeys.GiftTimer, 10.5f), frameDelta: 0.25);
-        Assert.Equal("00:00:10", rig.Text);
+        var rig = Rig.Make(store => store.SetFloat(StoredKeys.GiftTimer, 100.5f), frameDelta: 0.25);
+        var store = rig.World.Store;
+        store.FloatWrites.Clear();
+        Assert.Equal("00:01:40", rig.Text);
 
         rig.World.Frame();
-        Assert.Equal("00:00:10", rig.Text);
-        Assert.Equal(10f, rig.World.Store.GetFloat(StoredKeys.GiftTimer));
+        Assert.Equal("00:01:40", rig.Text);
         rig.World.Frame();
-        Assert.Equal("00:00:09", rig.Text);
-        Assert.Equal(9.75f, rig.World.Store.GetFloat(StoredKeys.GiftTimer));
+        Assert.Equal("00:01:39", rig.Text);
+        Assert.Empty(store.FloatWrites);
+
+        // 100.5 seconds were stored; the write comes once a minute of counting has passed.
+        rig.World.Seconds(59.25 - 0.5);
+        Assert.Empty(store.FloatWrites);
+        rig.World.Seconds(0.5);
+        Assert.Equal([40.5f], store.FloatWritesTo(StoredKeys.GiftTimer));
+        rig.World.Seconds(20);
+        Assert.Equal([40.5f], store.FloatWritesTo(StoredKeys.GiftTimer));
+
+        // Switching the countdown off (a run starts, the scene ends) keeps what it counted.
+        rig.TimerNode.SetActive(false);
+        Assert.Equal([40.5f, 20.5f], store.FloatWritesTo(StoredKeys.GiftTimer));
     }
 
     [Fact]
-    public void After_a_restart_the_countdown_resumes_from_the_stored_seconds()
+    public void After_a_restart_the_countdown_resumes_from_the_seconds_left_when_the_app_closed()
     {
         var rig = Rig.Make(store => store.SetFloat(StoredKeys.GiftTimer, 600f));
         rig.World.Seconds(2);
+        // Closing the app ends the scene, as the host does.
+        rig.World.Loop.Scene!.Unload();
         var stored = rig.World.Store.GetFloat(StoredKeys.GiftTimer);
         Assert.InRange(stored, 597.9f, 598.1f);
+        Assert.Equal(stored, Timer.giftTimer);
 
         // Another value in the class-wide countdown must not leak into the new start.
         Timer.giftTimer = 5;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Progression.Support;
-using Quorvane.Game.Tests.Support;
 
 namespace Quorvane.Game.Tests.Run;
 
@@ -10,9 +9,9 @@ namespace Quorvane.Game.Tests.Run;
 [Collection(GameStaticsCollection.Name)]
 public sealed class GunChallengeTests : IDisposable
 {
-    public GunChallengeTests() => GameStaticsReset.All();
+    public GunChallengeTests() => ClassWideValues.Reset(StaticsReset.Session);
 
-    public void Dispose() => GameStaticsReset.All();
+    public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 
     [Theory]
     [InlineData(true, -4f)]

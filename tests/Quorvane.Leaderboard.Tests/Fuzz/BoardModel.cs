@@ -30,22 +30,11 @@ internal sealed class BoardModel
     /// <summary>The name as it arrives after the game's escaping: its UTF-8, where a lone surrogate has become U+FFFD.</summary>
     public static string AsSent(string name) => Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(name));
 
-    /// <summary>1 to 32 characters, none of them a control character, '|' or a line or paragraph separator.</summary>
-    public static bool IsStorable(string name)
-    {
-        var length = 0;
-        foreach (var rune in name.EnumerateRunes())
-        {
-            if (Rune.IsControl(rune) || rune.Value is '|' or 0x2028 or 0x2029)
-            {
-                return false;
-            }
+    /// <summary>A received name in the form the board keeps it (the shared name rule's normal form).</summary>
+    public static string Normal(string name) => Quorvane.Names.PlayerNameRule.Normalize(name);
 
-            length++;
-        }
-
-        return length is >= 1 and <= 32;
-    }
+    /// <summary>A normal form the shared name rule takes.</summary>
+    public static bool IsStorable(string name) => Quorvane.Names.PlayerNameRule.Problem(name) is null;
 
     /// <summary>A score segment the service takes: 1 to 10 ASCII digits that fit a 32-bit integer.</summary>
     public static bool TryScore(string text, out int score)

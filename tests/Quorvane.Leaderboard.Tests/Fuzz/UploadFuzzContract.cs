@@ -88,7 +88,7 @@ public abstract class UploadFuzzContract
     // path (400, before the code is looked at).
     private static (string Name, int Score)? CheckGameAnswer(FuzzUpload upload, byte[] target, int status, string context)
     {
-        var name = BoardModel.AsSent(upload.Name);
+        var name = BoardModel.Normal(BoardModel.AsSent(upload.Name));
         var takes = BoardModel.IsStorable(name) & BoardModel.TryScore(upload.ScoreText, out var score);
         var expected = Encoding.ASCII.GetString(target).Contains("%00", StringComparison.Ordinal) ? 400 : upload.WrongCode ? 403 : takes ? 200 : 400;
         Assert.True(status == expected, $"expected {expected}; {context}");
@@ -104,7 +104,8 @@ public abstract class UploadFuzzContract
         var received = target.TakeWhile(b => b is not ((byte)' ' or (byte)'\t')).ToArray();
         var segments = received.Length == target.Length || status == 200 ? Segments(received[AddPrefix.Length..]) : null;
         var score = 0;
-        var decodes = BoardModel.TryDecode(segments?.Name ?? [], out var name);
+        var decodes = BoardModel.TryDecode(segments?.Name ?? [], out var decoded);
+        var name = BoardModel.Normal(decoded);
         var takes = !upload.WrongCode && segments is not null && decodes && BoardModel.IsStorable(name)
             && BoardModel.TryScore(Encoding.UTF8.GetString(segments.Value.Score), out score);
         if (status == 200)

@@ -1,3 +1,5 @@
+using Quorvane.Game.Run;
+
 namespace Quorvane.Game.Tests.Content.Support;
 
 /// <summary>Puts the class-wide values a run touches back to their initial values, so one run cannot leak into the next.</summary>
@@ -5,6 +7,6 @@ public static class RunStatics
 {
     public static void Reset()
     {
-        Quorvane.Game.Tests.Support.GameStaticsReset.All();
+        ClassWideValues.Reset(StaticsReset.Session);
     }
 }

@@ -44,6 +44,7 @@ public sealed class RunWorld
             LoadedScenes.Add(name);
             return Content.LoadScene(name).Instantiate(services);
         }) { Strict = true };
+        ClassWideValues.ResetAtEverySceneLoad(Loop);
         Loop.LoadSceneNow(SceneName);
         Driver = new HeadlessDriver(Loop, frameDelta);
     }

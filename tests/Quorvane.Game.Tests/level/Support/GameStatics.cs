@@ -7,7 +7,7 @@ public static class GameStatics
 {
     public static void Reset()
     {
-        Quorvane.Game.Tests.Support.GameStaticsReset.All();
+        ClassWideValues.Reset(StaticsReset.Session);
         Coroutines.webURL = "http://leaderboard.test/lb/";
         Coroutines.probeURL = "http://probe.test/";
     }

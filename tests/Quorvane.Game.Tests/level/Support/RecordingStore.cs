@@ -25,7 +25,17 @@ public sealed class RecordingStore : IPreferenceStore
         _inner.SetInt(key, value);
     }
 
-    public void SetFloat(string key, float value) => _inner.SetFloat(key, value);
+    /// <summary>Every float write, oldest first.</summary>
+    public List<(string Key, float Value)> FloatWrites { get; } = [];
+
+    /// <summary>The float values written to one key, oldest first.</summary>
+    public List<float> FloatWritesTo(string key) => [.. FloatWrites.Where(w => w.Key == key).Select(w => w.Value)];
+
+    public void SetFloat(string key, float value)
+    {
+        FloatWrites.Add((key, value));
+        _inner.SetFloat(key, value);
+    }
 
     public void SetString(string key, string value) => _inner.SetString(key, value);
 

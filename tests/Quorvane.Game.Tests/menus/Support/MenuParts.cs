@@ -140,6 +140,10 @@ public static class MenuParts
         var typed = Child(nameField, "Text");
         Fill(typed);
         input.TextComponent = typed.AddComponent<Text>();
+        var confirm = Child(startMenuNode, "Confirm");
+        Rect(confirm, new Vector2(400, 120), new Vector2(0, -100));
+        confirm.AddComponent<Image>();
+        entry.confirm = confirm.AddComponent<Button>();
         entry.mainMenu = menuPlayer;
         entry.usernameTxt = input.TextComponent;
         startMenuNode.SetActive(false);

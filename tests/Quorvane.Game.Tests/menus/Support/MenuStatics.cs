@@ -7,7 +7,7 @@ public static class MenuStatics
 {
     public static void Reset()
     {
-        Quorvane.Game.Tests.Support.GameStaticsReset.All();
+        ClassWideValues.Reset(StaticsReset.Session);
         Coroutines.probeURL = "";
     }
 }

@@ -33,7 +33,12 @@ public class MenuTemplateWorld
     {
         _last?.Loop.Scene?.Unload();
         _last = this;
-        if (laterStart) Store.SetInt(StoredKeys.StartMenu, 1);
+        // A later start is one after a confirmed name.
+        if (laterStart)
+        {
+            Store.SetInt(StoredKeys.StartMenu, 1);
+            Store.SetString(StoredKeys.Username, MenuWorld.LaterStartName);
+        }
         prepareStore?.Invoke(Store);
         Data.gunsMenu = MenuParts.MenuGuns(prices);
         dressGuns?.Invoke(Data.gunsMenu);

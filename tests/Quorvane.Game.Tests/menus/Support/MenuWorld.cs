@@ -19,11 +19,19 @@ public sealed class MenuWorld
 
     /// <summary>Builds the world; the store may be prepared before the scene loads.</summary>
     /// <param name="dress">Adds to the built scene before it loads, on every load.</param>
+    /// <summary>The name a later start finds stored unless the test stores another.</summary>
+    public const string LaterStartName = "Ann";
+
     public MenuWorld(int[] prices, Action<MemoryPreferenceStore>? prepareStore = null, bool laterStart = true, Action<GameScene, MenuScene>? dress = null)
     {
         _last?.Loop.Scene?.Unload();
         _last = this;
-        if (laterStart) Store.SetInt(StoredKeys.StartMenu, 1);
+        // A later start is one after a confirmed name.
+        if (laterStart)
+        {
+            Store.SetInt(StoredKeys.StartMenu, 1);
+            Store.SetString(StoredKeys.Username, LaterStartName);
+        }
         prepareStore?.Invoke(Store);
         Templates = MenuParts.MenuGuns(prices);
         RunGuns = MenuParts.RunGuns(prices.Length);

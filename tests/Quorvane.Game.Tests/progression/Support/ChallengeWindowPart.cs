@@ -29,8 +29,8 @@ public static class ChallengeWindowPart
     /// <summary>The colours of the window's three stars.</summary>
     public static Color[] Stars(Node window) => [.. Enumerable.Range(1, 3).Select(i => window.GetChild(i).GetComponent<Image>()!.Color)];
 
-    /// <summary>How many of the window's stars are gold.</summary>
-    public static int Lit(Node window) => Stars(window).Count(c => c == Color.Gold);
+    /// <summary>How many of the window's stars are gold (255, 215, 0).</summary>
+    public static int Lit(Node window) => Stars(window).Count(c => c == new Color(255, 215, 0, 255));
 
     /// <summary>The window's text.</summary>
     public static string Text(Node window) => window.GetChild(0).GetComponent<Text>()!.Value;
