@@ -4,6 +4,7 @@ using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.UI;
+using Quorvane.Game.Menus;
 using Quorvane.Game.Progression;
 
 namespace Quorvane.Game.Level;
@@ -23,6 +24,7 @@ public class RewardMenu : Behaviour, IStart
         var panel = Node.GetChild(0);
         SetText(panel.GetChild(0).GetChild(1), earned);
         SetText(panel.GetChild(1).GetChild(1), 8 * earned);
+        Services.Audio.Play(GameSounds.Reward);
     }
 
     /// <summary>Button handler: starts the claim.</summary>
