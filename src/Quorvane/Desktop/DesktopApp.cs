@@ -99,7 +99,7 @@ internal sealed class DesktopApp
                 frame++;
                 var view = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (!view.IsEmpty) _host.Loop.ScreenSize = view.Size;
-                var device = _input.Poll(view);
+                var device = _input.Poll(view, _host.Services.Input.FireKey);
                 if (device.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
                 var scripted = _host.Options.Script.At(frame, view.Size / 2);
                 var input = _host.Services.Input;

@@ -51,6 +51,7 @@ public static class GameStaticsReset
         AdBanner.testIdentifier = AdSettings.DefaultTestIdentifier;
         AdBanner.forceTestMode = false;
         SettingsMenu.vibration = 0;
+        SettingsMenu.motionScale = 1f;
         MainMenu.escape = 0;
         MainMenu.username = null;
         MainMenu.gunNumber = 0;
