@@ -48,6 +48,7 @@ internal sealed class DesktopApp
         var building = Task.Run(() => GameHost.Create(options, settings, problems, platform));
         var fontFiles = Task.Run(() => (Regular: FontLocator.Find(bold: false), Bold: FontLocator.Find(bold: true)));
         var warmUp = Task.Run(SvgWarmUp.Run);
+        var icon = Task.Run(() => WindowIcon.Render(AppContext.BaseDirectory, problems));
         var opened = OpenWindow(settings.Window.Width, settings.Window.Height, settings.Window.Fullscreen);
         var host = building.GetAwaiter().GetResult();
         if (!opened)
@@ -57,6 +58,7 @@ internal sealed class DesktopApp
             return ExitCodes.NoDisplay;
         }
         warmUp.Wait();
+        if (icon.GetAwaiter().GetResult() is { } pixels) WindowIcon.Apply(pixels);
         var fonts = fontFiles.GetAwaiter().GetResult();
         return new DesktopApp(host, platform.Vibration).Run(new FontLibrary(host.Log, fonts.Regular, fonts.Bold), stop);
     }
