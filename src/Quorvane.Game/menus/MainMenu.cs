@@ -171,6 +171,8 @@ public class MainMenu : Behaviour, ICreate
         }
         Services.Store.SetInt(StoredKeys.GunBought(number), 1);
         Services.Audio.Play(GameSounds.Buy);
+        // The price's coins leave the counter for the play button that showed it.
+        if (PlayButton()?.Node.GetComponent<RectTransform>() is { } button) CoinFlights.ToScreen(button.GetScreenRect().Center, CoinFlights.Handful);
         PlayButton()?.Play("BuyToPlay");
         Wallet.removeCoins(price);
         GunUI.isBuyable = false;

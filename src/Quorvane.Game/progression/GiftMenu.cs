@@ -47,6 +47,7 @@ public class GiftMenu : Behaviour
     {
         Wallet.AddCoins(GiftCoins);
         Wallet.CoinBlast();
+        CoinFlights.FromScreen(Services.App.ScreenSize / 2, CoinFlights.Handful);
         Timer.giftTimer = NewCountdown;
         SetWhite(giftButton, "the gift button (giftButton)");
         var giftImage = Node.ChildCount > GiftChild && Node.GetChild(GiftChild).ChildCount > 0 ? Node.GetChild(GiftChild).GetChild(0) : null;
