@@ -16,6 +16,12 @@ public class FireHint : Behaviour, IStart, IUpdate
     /// <summary>The hint's text; this node's own when not set.</summary>
     public Text? label;
 
+    /// <summary>The screens that end a run; the hint goes when one shows.</summary>
+    public Node? deathScreen;
+
+    /// <inheritdoc cref="deathScreen"/>
+    public Node? rewardScreen;
+
     /// <summary>Pulses per second of the hint's brightness.</summary>
     public const float PulseRate = 1.6f;
 
@@ -32,7 +38,7 @@ public class FireHint : Behaviour, IStart, IUpdate
 
     public void OnUpdate(in FrameTime time)
     {
-        if (!Gun.firstShot)
+        if (!Gun.firstShot || deathScreen is { ActiveSelf: true } || rewardScreen is { ActiveSelf: true })
         {
             Node.SetActive(false);
             return;

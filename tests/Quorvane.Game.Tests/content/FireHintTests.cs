@@ -1,4 +1,5 @@
 using Quorvane.Engine.UI;
+using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests.Content;
@@ -36,12 +37,14 @@ public sealed class FireHintTests
     }
 
     [Fact]
-    public void A_player_who_never_fires_keeps_the_hint_until_the_run_ends()
+    public void A_player_who_never_fires_keeps_the_hint_until_the_run_ends_and_the_end_screen_has_none()
     {
         var w = new RunWorld(seed: 5);
         var hint = w.Path("Game Canvas/Fire Hint");
         w.StartRun();
         Assert.True(w.Driver.RunUntil(() => w.RunOver, 60 * 30), "the run did not end");
-        Assert.True(hint.ActiveSelf);
+        Assert.True(Gun.firstShot);
+        w.Frames(2);
+        Assert.False(hint.IsLive, "the hint shows through the death screen");
     }
 }
