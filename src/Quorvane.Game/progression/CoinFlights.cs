@@ -21,7 +21,7 @@ public class CoinFlights : Behaviour, IStart, IUpdate
     /// <summary>The counter the coins fly to and from.</summary>
     public RectTransform? counter;
 
-    /// <summary>The flights of the current scene; set when it starts.</summary>
+    /// <summary>The flights of the current scene; set when it starts (a scene reload keeps the last one, which then no longer exists).</summary>
     public static CoinFlights? flights;
 
     /// <summary>The coins shown for a claim, a gift or a purchase, whatever the amount.</summary>
@@ -74,14 +74,20 @@ public class CoinFlights : Behaviour, IStart, IUpdate
     /// <summary>A coin picked up at a world point flies to the counter.</summary>
     public static void FromWorld(Vector3 world)
     {
-        if (flights is { worldCamera: { } camera } f) f.Launch(camera.ScreenFromWorld(new Vector2(world.X, world.Y)), 1, toCounter: true);
+        if (flights.Exists() && flights.worldCamera is { } camera) flights.Launch(camera.ScreenFromWorld(new Vector2(world.X, world.Y)), 1, toCounter: true);
     }
 
     /// <summary><paramref name="count"/> coins fly from a screen point (pixels, y down) to the counter.</summary>
-    public static void FromScreen(Vector2 screen, int count) => flights?.Launch(screen, count, toCounter: true);
+    public static void FromScreen(Vector2 screen, int count)
+    {
+        if (flights.Exists()) flights.Launch(screen, count, toCounter: true);
+    }
 
     /// <summary><paramref name="count"/> coins fly from the counter to a screen point (a price paid).</summary>
-    public static void ToScreen(Vector2 screen, int count) => flights?.Launch(screen, count, toCounter: false);
+    public static void ToScreen(Vector2 screen, int count)
+    {
+        if (flights.Exists()) flights.Launch(screen, count, toCounter: false);
+    }
 
     private void Launch(Vector2 screen, int count, bool toCounter)
     {

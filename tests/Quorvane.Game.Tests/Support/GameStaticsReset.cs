@@ -45,6 +45,7 @@ public static class GameStaticsReset
         Wallet.coinAnim = null;
         Wallet.coinSound = null;
         Wallet.coinsText = null;
+        CoinFlights.flights = null;
         Timer.giftTimer = 0;
         Timer.gold = default;
         AdBanner.bannerView = null;
