@@ -89,6 +89,35 @@ public sealed class RewardFeedbackTests
     }
 
     [Fact]
+    public void Claiming_the_reward_sends_the_earned_coins_from_the_earned_figure_to_the_counter()
+    {
+        var w = Returning();
+        var gun = w.StartRun();
+        w.Frames(2);
+        Wallet.AddCoins(5);
+        foreach (var copy in gun.Children) copy.GetComponent<Rigidbody2D>()!.MovePosition(new Vector2(copy.Position.X, 205));
+        w.Camera.Position = new Vector3(0, 206, -1);
+        Assert.True(w.Driver.RunUntil(() => w.RunOver, 60 * 10), "the gun never died");
+        w.Seconds(0.5);
+        Assert.True(w.RewardScreen.ActiveSelf);
+
+        w.Driver.TapPointer(Centre(w.Path("Game Canvas/Reward Screen/Panel/Claim")));
+        w.Frame();
+        Assert.Equal(5, Flights(w).InFlight);
+        w.Seconds(1);
+        Assert.Equal(0, Flights(w).InFlight);
+    }
+
+    [Fact]
+    public void A_claimed_gift_sends_a_handful_of_coins_to_the_counter()
+    {
+        var w = Returning();
+        w.MenuCanvas.Find("GiftScreen")!.GetComponent<GiftMenu>()!.Claim();
+        Assert.Equal(CoinFlights.Handful, Flights(w).InFlight);
+        Assert.Equal(GiftMenu.GiftCoins, Wallet.coins);
+    }
+
+    [Fact]
     public void More_coins_than_the_flights_hold_are_dropped_quietly()
     {
         var w = Returning();
