@@ -71,7 +71,7 @@ public class FrameBenchmarks
 
     private void Update()
     {
-        var device = _input.Poll(_view);
+        var device = _input.Poll(_view, _game.Host.Services.Input.FireKey);
         // The fire key is held all run long, as a climbing player holds it.
         DesktopInput.Apply(_game.Host.Services.Input, device with { FireHeld = true }, default);
         _game.Host.Loop.Frame(Frame);

@@ -17,6 +17,7 @@ public sealed class HeadlessDriver(GameLoop loop, double frameDelta = 1.0 / 60.0
     private string _typed = "";
     private bool _backspace;
     private bool _enter;
+    private string _key = "";
 
     /// <summary>The loop being driven.</summary>
     public GameLoop Loop { get; } = loop;
@@ -64,12 +65,15 @@ public sealed class HeadlessDriver(GameLoop loop, double frameDelta = 1.0 / 60.0
         _enter = enter;
     }
 
+    /// <summary>Presses a key by its backend name in the next frame (key binding); it does not fire, whatever key fires.</summary>
+    public void PressKey(string name) => _key = name;
+
     /// <summary>Runs one frame.</summary>
     public void Frame()
     {
-        Loop.Services.Input.Set(_fire, _pointer, _pointerPosition, _back, _pause, _focusLost, _typed, _backspace, _enter, _firePulse, _pointerPulse);
+        Loop.Services.Input.Set(_fire, _pointer, _pointerPosition, _back, _pause, _focusLost, _typed, _backspace, _enter, _firePulse, _pointerPulse, _key);
         _back = _pause = _focusLost = _firePulse = _pointerPulse = _backspace = _enter = false;
-        _typed = "";
+        _typed = _key = "";
         Loop.Frame(FrameDelta);
     }
 

@@ -41,10 +41,20 @@ public sealed class InputState
     /// <summary>Enter was pressed this frame.</summary>
     public bool EnterPressed { get; private set; }
 
+    /// <summary>The default fire key.</summary>
+    public const string DefaultFireKey = "Space";
+
+    /// <summary>The name of the key that fires, as the backend names its keys ("Space", "F", "Up"); set by the game's settings, read by the backend.</summary>
+    /// <remarks>Mouse, touch and the gamepad fire whatever key this names.</remarks>
+    public string FireKey { get; set; } = DefaultFireKey;
+
+    /// <summary>The name of a key that went down this frame (the first one), for binding keys; empty when none did.</summary>
+    public string PressedKey { get; private set; } = "";
+
     /// <summary>Sets this frame's input from held states; presses and releases are derived from the previous frame.</summary>
     public void Set(bool fireHeld, bool pointerHeld, Vector2 pointer, bool backPressed = false, bool pausePressed = false,
         bool focusLost = false, string typedText = "", bool backspacePressed = false, bool enterPressed = false,
-        bool firePressedExtra = false, bool pointerPressedExtra = false)
+        bool firePressedExtra = false, bool pointerPressedExtra = false, string pressedKey = "")
     {
         // A press and release inside one frame still counts as a press ("extra" flags come from the device's queue).
         FirePressed = (fireHeld && !FireHeld) || firePressedExtra;
@@ -59,6 +69,7 @@ public sealed class InputState
         TypedText = typedText;
         BackspacePressed = backspacePressed;
         EnterPressed = enterPressed;
+        PressedKey = pressedKey;
     }
 
     /// <summary>Clears the one-frame events, keeping held states (called after a frame has seen them).</summary>
@@ -66,6 +77,6 @@ public sealed class InputState
     {
         FirePressed = PointerPressed = PointerReleased = BackPressed = PausePressed = FocusLost = false;
         BackspacePressed = EnterPressed = false;
-        TypedText = "";
+        TypedText = PressedKey = "";
     }
 }

@@ -32,6 +32,9 @@ public sealed class Button : Component, IClickable
     /// <summary>Multiplies the colours of the node's graphics while the button is not interactable.</summary>
     public Color DisabledTint { get; set; } = new(200, 200, 200, 128);
 
+    /// <summary>The sound of a completed click; empty takes the nearest enclosing canvas's <see cref="Canvas.ButtonSound"/>.</summary>
+    public string Sound { get; set; } = "";
+
     /// <summary>Scale of the drawn node while the button is held (1 keeps its size).</summary>
     public float PressedScale { get; set; } = 1f;
 
@@ -47,6 +50,7 @@ public sealed class Button : Component, IClickable
         if (!CanClick) return;
         UiEvents.Fire(this, OnPress, "press");
         UiEvents.Fire(this, OnRelease, "release");
+        PlayClickSound();
         UiEvents.Fire(this, OnClick, "click");
     }
 
@@ -66,7 +70,20 @@ public sealed class Button : Component, IClickable
         _held = _over = false;
         if (!IsRunning) return;
         UiEvents.Fire(this, OnRelease, "release");
-        if (click && CanClick) UiEvents.Fire(this, OnClick, "click");
+        if (!click || !CanClick) return;
+        PlayClickSound();
+        UiEvents.Fire(this, OnClick, "click");
+    }
+
+    // Played before the handlers, so a click that mutes the game is still heard and one that unmutes it is not.
+    private void PlayClickSound()
+    {
+        var sound = Sound;
+        for (var n = Node; sound.Length == 0 && n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<Canvas>() is { } canvas) sound = canvas.ButtonSound;
+        }
+        if (sound.Length > 0) Scene?.Services.Audio.Play(sound);
     }
 
     /// <inheritdoc />

@@ -25,6 +25,10 @@ public sealed class Canvas : Component
     /// <summary>Higher orders draw above lower ones; equal orders draw in tree order.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>The sound of a click on the canvas's buttons that name none of their own; empty is silent.</summary>
+    /// <remarks>The nearest canvas that names one wins, so a nested canvas may leave it empty and use its parent's.</remarks>
+    public string ButtonSound { get; set; } = "";
+
     /// <summary>True when no ancestor carries a canvas: this canvas is fixed to the screen.</summary>
     public bool IsRoot => Node?.Parent?.GetComponentInParent<Canvas>() is null;
 

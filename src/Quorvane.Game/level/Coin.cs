@@ -35,6 +35,7 @@ public class Coin : Behaviour, ITriggerHandler
         if (other.Node.Tag != "GunUI" || _taken || Gun.runOver) return;
         _taken = true;
         Wallet.AddCoins(1);
+        CoinFlights.FromWorld(Node.Position);
         var store = Services.Store;
         Counters.Raise(store, StoredKeys.CollectCoins);
         coinCount++;

@@ -1,5 +1,6 @@
 using Quorvane.Engine.Animation;
 using Quorvane.Engine.Scene;
+using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Level;
@@ -16,7 +17,12 @@ public class DeadMenu : Behaviour, IStart
     public void OnStart()
     {
         // Reached from the reward screen, the player is disabled so the screen appears at once on its black backdrop.
-        if (Node.GetComponent<Animator>() is { Enabled: true } own) own.Play("FadeIn");
+        // The sad tune belongs to a plain death; a run that earned the reward screen heard its fanfare instead.
+        if (Node.GetComponent<Animator>() is { Enabled: true } own)
+        {
+            own.Play("FadeIn");
+            Services.Audio.Play(GameSounds.Death);
+        }
     }
 
     /// <summary>Button handler: plays the fade and reloads the scene half a second later.</summary>

@@ -4,6 +4,7 @@ using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.UI;
+using Quorvane.Game.Menus;
 using Quorvane.Game.Progression;
 
 namespace Quorvane.Game.Level;
@@ -23,6 +24,7 @@ public class RewardMenu : Behaviour, IStart
         var panel = Node.GetChild(0);
         SetText(panel.GetChild(0).GetChild(1), earned);
         SetText(panel.GetChild(1).GetChild(1), 8 * earned);
+        Services.Audio.Play(GameSounds.Reward);
     }
 
     /// <summary>Button handler: starts the claim.</summary>
@@ -44,6 +46,7 @@ public class RewardMenu : Behaviour, IStart
     public IEnumerator<Wait> ExitReward()
     {
         Wallet.CoinBlast();
+        if (Wallet.Earned > 0) CoinFlights.FromScreen(EarnedPoint(), Math.Min(Wallet.Earned, CoinFlights.Handful));
         Node.GetComponent<Animator>()?.Play("FadeOut");
         Node.GetChild(0).SetActive(false);
         if (deadMenu is not null)
@@ -60,6 +63,12 @@ public class RewardMenu : Behaviour, IStart
         yield return Wait.Seconds(ExitDelay);
         Node.SetActive(false);
     }
+
+    // Where the claimed coins start: the earned figure, or the middle of the screen without one.
+    private System.Numerics.Vector2 EarnedPoint() =>
+        Node.GetChild(0).GetChild(0).GetChild(1).GetComponent<RectTransform>() is { } figure
+            ? figure.GetScreenRect().Center
+            : Services.App.ScreenSize / 2;
 
     private static void SetText(Node node, int value)
     {

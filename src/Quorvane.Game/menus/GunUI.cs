@@ -70,6 +70,11 @@ public class GunUI : Behaviour, ICreate, IStart, ITriggerHandler, IPointerHandle
     {
         if (other.Tag != CenterTag) return;
         SetMarkers(true);
+        // A gun passing the centre while the carousel moves ticks; the one resting there when the menu opens does not.
+        if (Node.GetComponentInParent<ScrollRect>() is { } carousel && (carousel.IsDragging || carousel.Velocity != System.Numerics.Vector2.Zero))
+        {
+            Services.Audio.Play(GameSounds.CarouselTick, GameSounds.CarouselTickVolume);
+        }
         selected = true;
         MainMenu.gunNumber = Node.SiblingIndex;
         Node.GetComponent<Animator>()?.Play("Grow");
@@ -86,15 +91,28 @@ public class GunUI : Behaviour, ICreate, IStart, ITriggerHandler, IPointerHandle
         Node.GetComponent<Animator>()?.Play("Shrink");
     }
 
-    /// <summary>A press on the entry plays its shot animation and sound.</summary>
+    /// <summary>The pointer distance, in screen pixels, beyond which a press on an entry counts as a drag of the carousel.</summary>
+    public const float TapSlop = 12f;
+
+    private System.Numerics.Vector2 _pressedAt;
+    private bool _pressed;
+
+    /// <summary>A press on the entry: remembered, so its release can tell a tap from a drag of the carousel.</summary>
     public void OnPressed()
     {
-        ShotPlayer()?.PlayDefault();
-        shootSound?.Play();
+        _pressed = true;
+        _pressedAt = Services.Input.PointerPosition;
     }
 
+    /// <summary>The end of a press: a tap plays the entry's shot animation and sound; a drag of the carousel stays quiet.</summary>
     public void OnReleased()
     {
+        if (!_pressed) return;
+        _pressed = false;
+        if (System.Numerics.Vector2.Distance(_pressedAt, Services.Input.PointerPosition) > TapSlop) return;
+        if (Node.GetComponentInParent<ScrollRect>() is { IsDragging: true }) return;
+        ShotPlayer()?.PlayDefault();
+        shootSound?.Play();
     }
 
     /// <summary>Plays "FullyShrink": the run starts with another gun.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvane.Engine.Animation;
 using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
@@ -172,11 +173,48 @@ public class MainMenu : Behaviour, ICreate
             return;
         }
         var price = Data.gunsMenu[number].GetComponent<GunUI>()?.price ?? 0;
-        if (Wallet.coins < price) return;
+        if (Wallet.coins < price)
+        {
+            Services.Audio.Play(GameSounds.TooFewCoins);
+            ShakePrice();
+            return;
+        }
         Services.Store.SetInt(StoredKeys.GunBought(number), 1);
+        Services.Audio.Play(GameSounds.Buy);
+        // The price's coins leave the counter for the play button that showed it.
+        if (PlayButton()?.Node.GetComponent<RectTransform>() is { } button) CoinFlights.ToScreen(button.GetScreenRect().Center, CoinFlights.Handful);
         PlayButton()?.Play("BuyToPlay");
         Wallet.removeCoins(price);
         GunUI.isBuyable = false;
+    }
+
+    /// <summary>Seconds the price shakes when the wallet cannot pay it.</summary>
+    public const double PriceShakeSeconds = 0.35;
+
+    /// <summary>How far, in canvas units, the price swings at the start of its shake.</summary>
+    public const float PriceShakeReach = 14f;
+
+    private Vector2? _priceHome;
+
+    private void ShakePrice()
+    {
+        if (PlayButton()?.Node is not { ChildCount: > 1 } play || play.GetChild(1).GetComponent<RectTransform>() is not { } price) return;
+        // A new refusal during a shake starts over from the price's resting place, not from where the swing had it.
+        _priceHome ??= price.AnchoredPosition;
+        StartCoroutine(PriceShake(price, _priceHome.Value), nameof(PriceShake));
+    }
+
+    /// <summary>The price swings sideways, fading out, and comes to rest where it was.</summary>
+    public IEnumerator<Wait> PriceShake(RectTransform price, Vector2 home)
+    {
+        for (var t = 0.0; t < PriceShakeSeconds; t += Scene!.Time.DeltaF)
+        {
+            var fade = 1f - (float)(t / PriceShakeSeconds);
+            price.AnchoredPosition = home + new Vector2(MathF.Sin((float)t * 70f) * PriceShakeReach * fade, 0);
+            yield return Wait.NextFrame;
+        }
+        price.AnchoredPosition = home;
+        _priceHome = null;
     }
 
     private bool CanStartRun(int number)

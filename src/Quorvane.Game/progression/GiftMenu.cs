@@ -48,6 +48,7 @@ public class GiftMenu : Behaviour
         Wallet.AddCoins(GiftCoins);
         Wallet.CoinBlast();
         Timer.StartCountdown(Services.Store, NewCountdown);
+        CoinFlights.FromScreen(Services.App.ScreenSize / 2, CoinFlights.Handful);
         SetWhite(giftButton, "the gift button (giftButton)");
         var giftImage = Node.ChildCount > GiftChild && Node.GetChild(GiftChild).ChildCount > 0 ? Node.GetChild(GiftChild).GetChild(0) : null;
         SetWhite(giftImage, $"child 0 of child {GiftChild}");

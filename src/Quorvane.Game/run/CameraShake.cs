@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
+using Quorvane.Game.Menus;
 
 namespace Quorvane.Game.Run;
 
@@ -43,7 +44,8 @@ public class CameraShake : Behaviour, IStart
             if (_elapsed < _duration)
             {
                 if (!cam.Exists()) return false;
-                var x = cam.Scene!.Services.Random.Range(-1f, 1f) * _magnitude;
+                // Reduced motion scales the swing but draws the same number, so a seeded run stays the same run.
+                var x = cam.Scene!.Services.Random.Range(-1f, 1f) * _magnitude * SettingsMenu.motionScale;
                 cam.LocalPosition = new Vector3(x, cam.Position.Y, -1);
                 _elapsed += cam.Scene.Time.DeltaF;
                 return true;

@@ -38,6 +38,7 @@ public static class ClassWideValues
         ChallengeMenu.ResetStatics,
         Progression.Timer.ResetStatics,
         Wallet.ResetStatics,
+        CoinFlights.ResetStatics,
         AdBanner.ResetStatics,
     ];
 

@@ -76,6 +76,7 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
         recoil = false;
         runOver = false;
         shotsFired = 0;
+        _emptyClickWait = 0;
     }
 
     public void OnStart()
@@ -85,8 +86,16 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
         StartCoroutine(ShootVerticallyUp(1), nameof(ShootVerticallyUp));
     }
 
+    /// <summary>Physics steps between the clicks of an empty trigger held down (0.4 s): a calm repeat, not a 50 Hz buzz.</summary>
+    public const int EmptyClickRepeatSteps = 20;
+
+    // Steps until a held empty trigger clicks again; 0 means the next empty step clicks (a new press).
+    private int _emptyClickWait;
+    private bool _emptyThisStep;
+
     public void OnFixedUpdate(in FrameTime time)
     {
+        _emptyThisStep = false;
         if (runOver) return;
         if (Services.Input.FireHeld)
         {
@@ -110,6 +119,8 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
             Ammo.AmmoUpdate();
             reload = false;
         }
+        if (_emptyThisStep) _emptyClickWait--;
+        else _emptyClickWait = 0;
     }
 
     // Started on every shot and every kick, so made once and started again rather than made each time.
@@ -221,7 +232,13 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
 
     private void EmptyTrigger(bool vibrate, float shakeDuration)
     {
-        emptySound?.Play();
+        // Fire key and finger held together are one trigger: one click for the step.
+        if (!_emptyThisStep && _emptyClickWait <= 0)
+        {
+            emptySound?.Play();
+            _emptyClickWait = EmptyClickRepeatSteps;
+        }
+        _emptyThisStep = true;
         ScreenGlow.StartGlow();
         if (vibrate && SettingsMenu.vibration == 1) Services.Vibration.Vibrate(VibrationMilliseconds);
         StartCoroutine(CameraShake.Shake(shakeDuration, 0.2f), nameof(CameraShake.Shake));

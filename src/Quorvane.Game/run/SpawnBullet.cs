@@ -22,6 +22,10 @@ public class SpawnBullet : Behaviour
 
     private void SpawnAtMuzzle(Node? template)
     {
-        if (Node.ChildCount > 0 && Node.GetChild(0).ActiveSelf && template is not null) Instantiate(template);
+        if (Node.ChildCount == 0 || !Node.GetChild(0).ActiveSelf || template is null) return;
+        Instantiate(template);
+        // A run gun's muzzle marker carries the flash; a carousel gun's has none.
+        var muzzle = Node.GetChild(0);
+        for (var i = 0; i < muzzle.ChildCount; i++) muzzle.GetChild(i).GetComponent<MuzzleFlash>()?.Flash();
     }
 }

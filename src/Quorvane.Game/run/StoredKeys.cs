@@ -11,6 +11,15 @@ public static class StoredKeys
     public const string StartMenu = "StartMenu";
     public const string Volume = "Volume";
     public const string Vibration = "Vibration";
+
+    /// <summary>The sound's loudness while it is on, a float in [0, 1]; absent means full. "Volume" still says whether sound is on.</summary>
+    public const string SoundVolume = "SoundVolume";
+
+    /// <summary>1 = the camera shakes and the screen glows less; anything else, absent included, means full effects.</summary>
+    public const string ReducedMotion = "ReducedMotion";
+
+    /// <summary>The fire key's name as the desktop names its keys ("Space", "F"); absent means Space.</summary>
+    public const string FireKey = "FireKey";
     public const string GiftTimer = "GiftTimer";
     public const string ShootTimes = "ShootTimes";
     public const string VerticalShots = "VerticalShots";

@@ -48,6 +48,7 @@ internal sealed class DesktopApp
         var building = Task.Run(() => GameHost.Create(options, settings, problems, platform));
         var fontFiles = Task.Run(() => (Regular: FontLocator.Find(bold: false), Bold: FontLocator.Find(bold: true)));
         var warmUp = Task.Run(SvgWarmUp.Run);
+        var icon = Task.Run(() => WindowIcon.Render(AppContext.BaseDirectory, problems));
         var opened = OpenWindow(settings.Window.Width, settings.Window.Height, settings.Window.Fullscreen);
         var host = building.GetAwaiter().GetResult();
         if (!opened)
@@ -57,6 +58,7 @@ internal sealed class DesktopApp
             return ExitCodes.NoDisplay;
         }
         warmUp.Wait();
+        if (icon.GetAwaiter().GetResult() is { } pixels) WindowIcon.Apply(pixels);
         var fonts = fontFiles.GetAwaiter().GetResult();
         return new DesktopApp(host, platform.Vibration).Run(new FontLibrary(host.Log, fonts.Regular, fonts.Bold), stop);
     }
@@ -99,7 +101,7 @@ internal sealed class DesktopApp
                 frame++;
                 var view = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (!view.IsEmpty) _host.Loop.ScreenSize = view.Size;
-                var device = _input.Poll(view);
+                var device = _input.Poll(view, _host.Services.Input.FireKey);
                 if (device.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
                 var scripted = _host.Options.Script.At(frame, view.Size / 2);
                 var input = _host.Services.Input;

@@ -15,16 +15,26 @@ internal sealed class DesktopInput
     private readonly PointerTracker _pointer = new();
     private readonly StringBuilder _typed = new();
     private bool _wasFocused = true;
+    private string _fireKeyName = "";
+    private KeyboardKey _fireKey = InputMap.DefaultFireKey;
 
-    /// <summary>Polls the devices for this frame.</summary>
-    public DeviceInput Poll(Viewport view)
+    /// <summary>Polls the devices for this frame; <paramref name="fireKeyName"/> is the game's choice of fire key.</summary>
+    public DeviceInput Poll(Viewport view, string fireKeyName)
     {
+        // Parsed only when the choice changes, not every frame.
+        if (!ReferenceEquals(fireKeyName, _fireKeyName))
+        {
+            _fireKeyName = fireKeyName;
+            _fireKey = InputMap.FireKeyNamed(fireKeyName);
+        }
+        var pressedKey = "";
         bool fireTapped = false, back = false, pause = false, enter = false, backspace = false, toggle = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         // The queue holds every key that went down since the last frame, in order, even if it is up again.
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            switch (InputMap.ForKey((KeyboardKey)key, alt))
+            if (pressedKey.Length == 0) pressedKey = ((KeyboardKey)key).ToString();
+            switch (InputMap.ForKey((KeyboardKey)key, alt, _fireKey))
             {
                 case GameAction.Fire: fireTapped = true; break;
                 case GameAction.Back: back = true; break;
@@ -34,7 +44,7 @@ internal sealed class DesktopInput
             }
         }
         backspace = backspace || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
-        bool fireHeld = Raylib.IsKeyDown(KeyboardKey.Space);
+        bool fireHeld = Raylib.IsKeyDown(_fireKey);
 
         if (Raylib.IsGamepadAvailable(InputMap.Gamepad))
         {
@@ -60,7 +70,7 @@ internal sealed class DesktopInput
         _wasFocused = focused;
 
         return new DeviceInput(fireHeld, fireTapped, _pointer.Held, pointerTapped, _pointer.Position, back, pause, focusLost,
-            ReadTyped(), backspace, enter, toggle);
+            ReadTyped(), backspace, enter, toggle, pressedKey);
     }
 
     /// <summary>Hands the device input, with any scripted input on top, to the game.</summary>
@@ -78,7 +88,8 @@ internal sealed class DesktopInput
             backspacePressed: device.Backspace,
             enterPressed: device.Enter,
             firePressedExtra: device.FireTapped || script.FireTap,
-            pointerPressedExtra: device.PointerTapped || script.PointerTap);
+            pointerPressedExtra: device.PointerTapped || script.PointerTap,
+            pressedKey: device.PressedKey);
     }
 
     private static readonly GamepadButton[] GamepadButtons =

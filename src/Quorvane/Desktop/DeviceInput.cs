@@ -15,4 +15,5 @@ internal readonly record struct DeviceInput(
     string Typed,
     bool Backspace,
     bool Enter,
-    bool ToggleFullscreen);
+    bool ToggleFullscreen,
+    string PressedKey);

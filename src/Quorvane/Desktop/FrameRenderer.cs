@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Quorvane.App.Desktop;
 
-/// <summary>Draws one frame of the game into the window: black bars, the camera's background, the world, the UI, the test banner and any message.</summary>
+/// <summary>Draws one frame of the game into the window: the sky's bars, the camera's background, the world, the UI, the test banner and any message.</summary>
 internal sealed class FrameRenderer : IDisposable
 {
     private readonly GameHost _host;
@@ -52,7 +52,6 @@ internal sealed class FrameRenderer : IDisposable
 
     private void DrawOnce(Viewport view)
     {
-        // Black everywhere first: what the view does not cover are the bars.
         Raylib.ClearBackground(Color.Black);
         if (view.IsEmpty) return;
         var scene = _host.Loop.Scene;
@@ -60,6 +59,8 @@ internal sealed class FrameRenderer : IDisposable
         var now = scene?.Time.Total ?? 0;
         var viewRect = new UiRect(view.X, view.Y, view.Width, view.Height);
         if (scene is not null) _world.Collect(scene, _host.Loop.Interpolation);
+        // What the view does not cover, the bars of a wide or tall window, shows the sky of the moment.
+        SkyBars.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), view, _world.Background);
 
         _scissor.Set(viewRect);
         Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, WorldRenderer.ToRaylib(_world.Background));

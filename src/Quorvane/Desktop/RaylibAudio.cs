@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Quorvane.Engine.Audio;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Platform;
@@ -69,7 +71,7 @@ internal sealed class RaylibAudio : IAudio, IDisposable
         }
         var index = _nextVoice.GetValueOrDefault(sound);
         _nextVoice[sound] = (index + 1) % voices.Length;
-        Raylib.SetSoundVolume(voices[index], gain);
+        Raylib.SetSoundVolume(voices[index], gain * MixHeadroom.VoiceGain);
         Raylib.PlaySound(voices[index]);
     }
 
@@ -93,8 +95,21 @@ internal sealed class RaylibAudio : IAudio, IDisposable
             Raylib.UnloadSound(voices[0]);
         }
         _sounds.Clear();
+        unsafe
+        {
+            Raylib.DetachAudioMixedProcessor(&LimitMix);
+        }
         Raylib.CloseAudioDevice();
     }
+
+    // The device's mixer thread calls the processor with the whole mix, in raylib's float stereo format. One device per
+    // process, so one limiter; only that thread touches it.
+    private const int DeviceChannels = 2;
+    private static readonly PeakLimiter Limiter = new(48000);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void LimitMix(void* buffer, uint frames) =>
+        Limiter.Process(new Span<float>(buffer, checked((int)frames * DeviceChannels)), DeviceChannels);
 
     private SoundBank? Open(string soundsFolder, float outputGain)
     {
@@ -107,6 +122,10 @@ internal sealed class RaylibAudio : IAudio, IDisposable
             return null;
         }
         Raylib.SetMasterVolume(Math.Clamp(outputGain, 0f, 1f));
+        unsafe
+        {
+            Raylib.AttachAudioMixedProcessor(&LimitMix);
+        }
         return SoundBank.LoadFolder(soundsFolder);
     }
 

@@ -8,7 +8,7 @@ public class ShippedSoundsTests(ShippedSoundsFixture shipped) : IClassFixture<Sh
     [
         "shot_bullet", "shot_double", "shot_triple", "shot_laser", "shot_rocket", "empty_click",
         "coin", "booster", "refill", "blocker_hit", "button", "coin_burst", "carousel_tick",
-        "buy", "reward", "death",
+        "buy", "reward", "death", "shot_revolver",
     ];
 
     [Fact]

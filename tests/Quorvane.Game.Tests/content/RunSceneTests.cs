@@ -179,7 +179,7 @@ public sealed class RunSceneTests
         w.Driver.HoldFire(true);
         w.Seconds(0.1);
         Assert.True(w.Path("Game Canvas/Screen Glow").GetComponent<Animator>()!.IsPlaying("ScreenDangerGlow"));
-        Assert.True(w.Audio.Played.Count(p => p.Sound == "empty_click") >= 2, "an empty gun clicks on every physics step");
+        Assert.Equal(1, w.Audio.Played.Count(p => p.Sound == "empty_click"));
         Assert.Empty(w.Problems);
     }
 

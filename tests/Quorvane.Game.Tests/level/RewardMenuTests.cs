@@ -107,6 +107,8 @@ public sealed class RewardMenuTests
     {
         var rig = Make();
         rig.Show();
+        Assert.Equal(["reward"], rig.World.Audio.Played.Select(p => p.Sound));
+        rig.World.Audio.Played.Clear();
 
         rig.Reward.Claim();
 

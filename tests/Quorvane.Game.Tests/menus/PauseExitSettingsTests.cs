@@ -367,14 +367,20 @@ public sealed class PauseExitSettingsTests
     }
 
     [Fact]
-    public void Sounds_turns_a_volume_that_is_not_exactly_full_fully_on()
+    public void Muting_and_unmuting_keep_the_chosen_loudness()
     {
         var w = LaterStart();
-        w.Audio.MasterVolume = 0.5f;
+        Settings(w).SetVolume(0.4f);
+        Assert.Equal(0.4f, w.Audio.MasterVolume);
 
         Settings(w).Sounds();
+        Assert.Equal(0f, w.Audio.MasterVolume);
+        Assert.Equal(1, w.Store.GetInt(StoredKeys.Volume));
+        Settings(w).SetVolume(0.7f);
+        Assert.Equal(0f, w.Audio.MasterVolume);
 
-        Assert.Equal(1f, w.Audio.MasterVolume);
+        Settings(w).Sounds();
+        Assert.Equal(0.7f, w.Audio.MasterVolume);
         Assert.Equal(0, w.Store.GetInt(StoredKeys.Volume));
     }
 

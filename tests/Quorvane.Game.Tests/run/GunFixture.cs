@@ -92,6 +92,7 @@ public sealed class GunFixture
         Gun.recoil = false;
         Gun.firstShot = true;
         SettingsMenu.vibration = 0;
+        SettingsMenu.motionScale = 1f;
         CameraShake.cam = null;
         ScreenGlow.glow = null;
         VerticalShot.childs = null;

@@ -86,7 +86,7 @@ public class GunTests
     }
 
     [Fact]
-    public void An_empty_gun_clicks_on_every_physics_step_and_vibrates_only_for_the_touch()
+    public void An_empty_gun_held_still_shakes_on_every_step_and_vibrates_only_for_the_touch()
     {
         var f = new GunFixture(fullAmmo: 1);
         SettingsMenu.vibration = 1;
@@ -95,16 +95,49 @@ public class GunTests
         f.Driver.Frame();
         f.Driver.Frames(5);
         Assert.Equal(0, Gun.ammo);
-        var clicksAfterTouch = f.Audio.Played.Count(p => p.Sound == "empty_click");
         var buzzesAfterTouch = f.Vibration.Pulses.Count;
-        Assert.Equal(5, clicksAfterTouch);
         Assert.Equal(6, buzzesAfterTouch);
 
         FingerInput.isTouching = false;
         f.Driver.HoldFire(true);
         f.Driver.Frames(4);
-        Assert.Equal(clicksAfterTouch + 4, f.Audio.Played.Count(p => p.Sound == "empty_click"));
         Assert.Equal(buzzesAfterTouch, f.Vibration.Pulses.Count);
+    }
+
+    /// <summary>Steps of 0.02 s the trigger is held empty, and the clicks heard: one at the press, then one per repeat.</summary>
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(19, 1)]
+    [InlineData(20, 1)]
+    [InlineData(21, 2)]
+    [InlineData(50, 3)]
+    public void An_empty_trigger_held_clicks_at_the_press_and_then_at_a_calm_repeat_not_on_every_step(int steps, int clicks)
+    {
+        var f = new GunFixture(fullAmmo: 0);
+        f.Settle();
+        f.Driver.HoldFire(true);
+        f.Driver.Frames(steps);
+        Assert.Equal(clicks, f.Audio.Played.Count(p => p.Sound == "empty_click"));
+    }
+
+    [Fact]
+    public void Every_new_press_of_an_empty_trigger_clicks_at_once_and_fire_key_and_finger_together_click_once()
+    {
+        var f = new GunFixture(fullAmmo: 0);
+        f.Settle();
+        for (var press = 0; press < 3; press++)
+        {
+            f.Driver.HoldFire(true);
+            f.Driver.Frames(3);
+            f.Driver.HoldFire(false);
+            f.Driver.Frames(2);
+        }
+        Assert.Equal(3, f.Audio.Played.Count(p => p.Sound == "empty_click"));
+
+        FingerInput.isTouching = true;
+        f.Driver.HoldFire(true);
+        f.Driver.Frames(5);
+        Assert.Equal(4, f.Audio.Played.Count(p => p.Sound == "empty_click"));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Quorvane.Tests.Desktop;
 
 public sealed class InputMergeTests
 {
-    private static readonly DeviceInput Idle = new(false, false, false, false, new Vector2(5, 6), false, false, false, "", false, false, false);
+    private static readonly DeviceInput Idle = new(false, false, false, false, new Vector2(5, 6), false, false, false, "", false, false, false, "");
     private static readonly ScriptedInput NoScript = default;
 
     [Fact]

@@ -11,7 +11,10 @@ public sealed class SoundOutputTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    private AppRun Play(bool xvfb, string? server, string? alsaConfig = null, params string[] settings)
+    private AppRun Play(bool xvfb, string? server, string? alsaConfig = null, params string[] settings) =>
+        Play(xvfb, server, "tap-pointer:40; tap-pointer:80", 2, alsaConfig, settings);
+
+    private AppRun Play(bool xvfb, string? server, string script, int sounds, string? alsaConfig = null, params string[] settings)
     {
         var env = new Dictionary<string, string?>
         {
@@ -23,10 +26,10 @@ public sealed class SoundOutputTests : IDisposable
         // Two taps on the scene's touch area, each playing a quarter second of a 440 Hz tone. The window draws without
         // waiting for a display refresh here, so frames go by fast: enough of them follow the taps for the tones to be
         // heard in full before the game closes.
-        string[] args = ["--frames", "400", "--script", "tap-pointer:40; tap-pointer:80", "--content", TestHosts.FixtureContent, "--scene", "Falling", .. settings];
+        string[] args = ["--frames", "400", "--script", script, "--content", TestHosts.FixtureContent, "--scene", "Falling", .. settings];
         var run = AppProcess.Run(args, env, Limit, xvfb);
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
-        Assert.Equal("2", run.Summary["sounds"]);
+        Assert.Equal(sounds.ToString(System.Globalization.CultureInfo.InvariantCulture), run.Summary["sounds"]);
         return run;
     }
 
@@ -51,6 +54,27 @@ public sealed class SoundOutputTests : IDisposable
         Assert.DoesNotContain("runs silent", loudRun!.StdOut);
         Assert.True(Peak(loud) > 5000, $"the tone should be loud in the recording, its peak is {Peak(loud)} of {loud.Length} samples");
         Assert.True(Peak(muted) < 100, $"with the volume at 0 nothing should be heard, the peak is {Peak(muted)}");
+    }
+
+    [Fact]
+    public void Four_loud_voices_started_together_are_limited_below_full_scale_instead_of_clipping()
+    {
+        var (xvfb, noDisplay) = AppProcess.Display();
+        var missing = noDisplay ?? NullSinkServer.Missing();
+        if (missing is not null)
+        {
+            if (AppProcess.InCi) Assert.Fail(missing);
+            Assert.Skip(missing);
+        }
+        using var server = NullSinkServer.Start(_temp.Path);
+
+        // Four taps on four frames in a row: four voices of the tone, summed nearly in phase, would reach about 1.8 of full scale.
+        var pileUp = server.Record(() => Play(xvfb, server.Address, "tap-pointer:40; tap-pointer:41; tap-pointer:42; tap-pointer:43", 4));
+
+        var ceiling = (int)(Quorvane.Engine.Audio.PeakLimiter.DefaultCeiling * short.MaxValue);
+        Assert.True(Peak(pileUp) > 8000, $"the pile-up should be loud in the recording, its peak is {Peak(pileUp)}");
+        Assert.InRange(Peak(pileUp), 0, ceiling + 200);
+        Assert.DoesNotContain(pileUp, s => s is short.MaxValue or short.MinValue);
     }
 
     [Fact]

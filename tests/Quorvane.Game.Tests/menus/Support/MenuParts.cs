@@ -43,7 +43,9 @@ public static class MenuParts
             root.AddPlayer(Clips.Named("Shrink"), Clips.Named("Grow"), Clips.Named("FullyShrink"), Clips.Named("Zembrik"));
             root.AddComponent<AudioSource>().Sound = "shot" + i;
             root.AddComponent<UiTrigger>();
-            root.AddComponent<PressArea>().OnPressed = [new MethodBinding(root, "OnPressed")];
+            var press = root.AddComponent<PressArea>();
+            press.OnPressed = [new MethodBinding(root, "OnPressed")];
+            press.OnReleased = [new MethodBinding(root, "OnReleased")];
             var shot = Child(root, "Shot");
             var shotPlayer = shot.AddPlayer(Clips.Named("Shot", 0.2f));
             shotPlayer.DefaultClip = "Shot";
