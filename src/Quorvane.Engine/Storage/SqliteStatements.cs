@@ -5,16 +5,20 @@ using SQLitePCL;
 
 namespace Quorvane.Engine.Storage;
 
-/// <summary>The store's prepared statements on its one connection; each call is one autocommitted statement.</summary>
+/// <summary>The store's prepared statements on its one connection, used by its writer thread alone.</summary>
 internal sealed class SqliteStatements : IDisposable
 {
     private readonly SqliteConnection _connection;
-    // The write made for every stored counter the game raises (a shot, a coin) goes straight to the library's prepared
-    // statement with the key and text encoded on the stack: the provider's command allocates a few hundred bytes a call.
+    // The write made for every changed key goes straight to the library's prepared statement with the key and text
+    // encoded on the stack: the provider's command allocates a few hundred bytes a call.
     private readonly sqlite3_stmt _upsert;
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _begin;
+    private readonly SqliteCommand _commit;
+    private readonly SqliteCommand _rollback;
+    private readonly SqliteCommand _checkpoint;
 
     public SqliteStatements(SqliteConnection connection)
     {
@@ -23,7 +27,23 @@ internal sealed class SqliteStatements : IDisposable
         _delete = Command("DELETE FROM preferences WHERE key = $key");
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _deleteAll = Command("DELETE FROM preferences");
+        _begin = Command("BEGIN IMMEDIATE");
+        _commit = Command("COMMIT");
+        _rollback = Command("ROLLBACK");
+        _checkpoint = Command("PRAGMA wal_checkpoint(TRUNCATE)");
     }
+
+    public void Begin() => _begin.ExecuteNonQuery();
+
+    public void Commit() => _commit.ExecuteNonQuery();
+
+    /// <summary>Undoes an open transaction; SQLite may already have undone it itself (a full disk does).</summary>
+    public void RollbackIfOpen()
+    {
+        if (raw.sqlite3_get_autocommit(_connection.Handle) == 0) _rollback.ExecuteNonQuery();
+    }
+
+    public void Checkpoint() => _checkpoint.ExecuteNonQuery();
 
     public void Upsert(string key, PreferenceEntry entry)
     {
@@ -75,33 +95,15 @@ internal sealed class SqliteStatements : IDisposable
 
     public void DeleteAll() => _deleteAll.ExecuteNonQuery();
 
-    /// <summary>Makes the file hold exactly <paramref name="entries"/>, in one transaction.</summary>
-    public void ReplaceAll(IReadOnlyDictionary<string, PreferenceEntry> entries)
-    {
-        using var transaction = _connection.BeginTransaction();
-        // The raw statement runs inside whatever transaction the connection is in.
-        _deleteAll.Transaction = transaction;
-        try
-        {
-            _deleteAll.ExecuteNonQuery();
-            foreach (var (key, entry) in entries)
-            {
-                Upsert(key, entry);
-            }
-
-            transaction.Commit();
-        }
-        finally
-        {
-            _deleteAll.Transaction = null;
-        }
-    }
-
     public void Dispose()
     {
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
+        _begin.Dispose();
+        _commit.Dispose();
+        _rollback.Dispose();
+        _checkpoint.Dispose();
     }
 
     private SqliteCommand Command(string sql)

@@ -9,7 +9,7 @@ internal static class SqliteStoreOpener
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
-    public static SqlitePreferenceStore Open(string path, ILog log, TimeProvider clock)
+    public static SqlitePreferenceStore Open(string path, ILog log, TimeProvider clock, StoreTiming timing, Func<IStoreFile, IStoreFile>? wrap = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(log);
@@ -17,7 +17,7 @@ internal static class SqliteStoreOpener
         EnsureFolder(full);
         try
         {
-            return Connect(full, log, clock);
+            return Connect(full, log, clock, timing, wrap);
         }
         catch (BrokenStoreException broken)
         {
@@ -25,7 +25,7 @@ internal static class SqliteStoreOpener
             log.Warning($"The preference store '{full}' could not be used ({broken.Message}); it was moved to '{aside}' and a fresh store was started.");
             try
             {
-                return Connect(full, log, clock);
+                return Connect(full, log, clock, timing, wrap);
             }
             catch (BrokenStoreException again)
             {
@@ -64,7 +64,7 @@ internal static class SqliteStoreOpener
         }
     }
 
-    private static SqlitePreferenceStore Connect(string full, ILog log, TimeProvider clock)
+    private static SqlitePreferenceStore Connect(string full, ILog log, TimeProvider clock, StoreTiming timing, Func<IStoreFile, IStoreFile>? wrap)
     {
         if (File.Exists(full))
         {
@@ -88,7 +88,7 @@ internal static class SqliteStoreOpener
                 SqliteStoreSchema.Prepare(connection);
                 entries = SqliteStoreReader.ReadAll(connection, log);
             });
-            return new SqlitePreferenceStore(full, connection, entries, log, clock);
+            return new SqlitePreferenceStore(full, new SqliteStoreFile(connection), entries, log, clock, timing, wrap);
         }
         catch
         {

@@ -10,6 +10,9 @@ internal static class SqliteStoreSchema
 
     public const int Version = 1;
 
+    /// <summary>The write-ahead log's size, in pages, at which the library checkpoints on its own.</summary>
+    public const int AutoCheckpointPages = 32;
+
     private const string CreateTable = """
         CREATE TABLE IF NOT EXISTS preferences (
             key TEXT NOT NULL PRIMARY KEY,
@@ -33,9 +36,13 @@ internal static class SqliteStoreSchema
         }
 
         // NORMAL in WAL mode: each commit is in the log file before the statement returns, so an app crash loses
-        // nothing; only a power cut may drop the last few commits, never corrupt the file. FULL adds an fsync per
-        // commit, milliseconds on a phone, and the gift countdown writes every frame.
+        // nothing committed; only a power cut may drop the last few commits, never corrupt the file.
         Execute(connection, "PRAGMA synchronous = NORMAL");
+
+        // The writer checkpoints and truncates the log every few commits itself; the library's own checkpoint is the
+        // backstop, far below its default of 1000 pages (4 MB), which a nearly full disk may not have room for.
+        Execute(connection, $"PRAGMA wal_autocheckpoint = {AutoCheckpointPages}");
+        Execute(connection, $"PRAGMA journal_size_limit = {AutoCheckpointPages * 4096}");
 
         if (fresh)
         {
