@@ -40,6 +40,9 @@ public interface IPreferenceStore
     /// <summary>Removes every key.</summary>
     void DeleteAll();
 
+    /// <summary>Why this session's progress is not being saved (<see cref="SaveProblem.None"/> when it is), for the game to tell the player.</summary>
+    SaveProblem Problem => SaveProblem.None;
+
     /// <summary>Asks for every change so far to be saved now rather than with the next batch; returns without waiting for the disk.</summary>
     void Flush()
     {

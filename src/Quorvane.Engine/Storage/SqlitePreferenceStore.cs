@@ -19,12 +19,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly SqliteStoreFile _sqlite;
     private readonly StoreWriter _writer;
     private readonly ILog _log;
+    private readonly StoreLock? _lock;
     private readonly Lock _closing = new();
     private bool _closed;
     private bool _closedReported;
 
-    internal SqlitePreferenceStore(string path, SqliteStoreFile file, Dictionary<string, PreferenceEntry> entries, ILog log, TimeProvider clock, StoreTiming timing, Func<IStoreFile, IStoreFile>? wrap = null)
+    internal SqlitePreferenceStore(string path, SqliteStoreFile file, Dictionary<string, PreferenceEntry> entries, ILog log, TimeProvider clock, StoreTiming timing, Func<IStoreFile, IStoreFile>? wrap = null, StoreLock? storeLock = null)
     {
+        _lock = storeLock;
         Path = path;
         _sqlite = file;
         _memory = new StoreMemory(entries);
@@ -107,6 +109,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
         if (!_writer.StopAndCommit()) ReportUnsaved();
         _sqlite.Dispose();
+        // Only once the file is closed may another copy of the game take it over.
+        _lock?.Dispose();
     }
 
     private void ReportUnsaved()

@@ -15,9 +15,24 @@ internal static class SqliteStoreOpener
         ArgumentNullException.ThrowIfNull(log);
         var full = FullPath(path);
         EnsureFolder(full);
+        RefuseUnwritableFolder(full);
+        var storeLock = StoreLock.TryTake(full);
         try
         {
-            return Connect(full, log, clock, timing, wrap);
+            return OpenLocked(full, log, clock, timing, wrap, storeLock);
+        }
+        catch
+        {
+            storeLock?.Dispose();
+            throw;
+        }
+    }
+
+    private static SqlitePreferenceStore OpenLocked(string full, ILog log, TimeProvider clock, StoreTiming timing, Func<IStoreFile, IStoreFile>? wrap, StoreLock? storeLock)
+    {
+        try
+        {
+            return Connect(full, log, clock, timing, wrap, storeLock);
         }
         catch (BrokenStoreException broken)
         {
@@ -25,12 +40,24 @@ internal static class SqliteStoreOpener
             log.Warning($"The preference store '{full}' could not be used ({broken.Message}); it was moved to '{aside}' and a fresh store was started.");
             try
             {
-                return Connect(full, log, clock, timing, wrap);
+                return Connect(full, log, clock, timing, wrap, storeLock);
             }
             catch (BrokenStoreException again)
             {
                 throw new PreferenceStoreException($"The fresh preference store '{full}' could not be used either ({again.Message}).");
             }
+        }
+    }
+
+    /// <summary>A full disk or read-only folder at start means no saving this session; SQLite alone might still open the file and fail at the first write.</summary>
+    private static void RefuseUnwritableFolder(string full)
+    {
+        switch (StoreFolderProbe.Probe(Path.GetDirectoryName(full)!))
+        {
+            case SaveProblem.DiskFull:
+                throw new PreferenceStoreException($"The disk holding the preference store '{full}' is full.", problem: SaveProblem.DiskFull);
+            case SaveProblem.ReadOnly:
+                throw new PreferenceStoreException($"The folder of the preference store '{full}' is read-only.", problem: SaveProblem.ReadOnly);
         }
     }
 
@@ -64,7 +91,7 @@ internal static class SqliteStoreOpener
         }
     }
 
-    private static SqlitePreferenceStore Connect(string full, ILog log, TimeProvider clock, StoreTiming timing, Func<IStoreFile, IStoreFile>? wrap)
+    private static SqlitePreferenceStore Connect(string full, ILog log, TimeProvider clock, StoreTiming timing, Func<IStoreFile, IStoreFile>? wrap, StoreLock? storeLock)
     {
         if (File.Exists(full))
         {
@@ -86,9 +113,15 @@ internal static class SqliteStoreOpener
             {
                 connection.Open();
                 SqliteStoreSchema.Prepare(connection);
+                // SQLite quietly opens a file it may not write read-only; this session could then save nothing.
+                if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                {
+                    throw new PreferenceStoreException($"The preference store '{full}' can only be read.", problem: SaveProblem.ReadOnly);
+                }
+
                 entries = SqliteStoreReader.ReadAll(connection, log);
             });
-            return new SqlitePreferenceStore(full, new SqliteStoreFile(connection), entries, log, clock, timing, wrap);
+            return new SqlitePreferenceStore(full, new SqliteStoreFile(connection), entries, log, clock, timing, wrap, storeLock);
         }
         catch
         {
