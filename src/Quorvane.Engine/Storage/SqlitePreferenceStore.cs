@@ -98,6 +98,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <inheritdoc/>
     public void Flush() => _writer.RequestFlush();
 
+    /// <summary>Hands every value to the writer, for values that are in memory but not yet in the file.</summary>
+    internal void QueueEverything() => _memory.QueueEverything();
+
     /// <summary>Commits what is left (on the calling thread) and closes the file; later writes are kept in memory only.</summary>
     public void Dispose()
     {

@@ -37,10 +37,14 @@ internal static class SqliteStoreOpener
         catch (BrokenStoreException broken)
         {
             var aside = BrokenStoreFile.MoveAside(full, clock);
-            log.Warning($"The preference store '{full}' could not be used ({broken.Message}); it was moved to '{aside}' and a fresh store was started.");
+            var carried = broken.Salvageable ? StoreSalvage.Read(aside) : [];
             try
             {
-                return Connect(full, log, clock, timing, wrap, storeLock);
+                var store = Connect(full, log, clock, timing, wrap, storeLock, carried);
+                log.Warning(carried.Count == 0
+                    ? $"The preference store '{full}' could not be used ({broken.Message}); it was moved to '{aside}' and a fresh store was started."
+                    : $"The preference store '{full}' could not be used ({broken.Message}); it was moved to '{aside}' and a fresh store was started with the {carried.Count} values that could still be read from it.");
+                return store;
             }
             catch (BrokenStoreException again)
             {
@@ -91,7 +95,7 @@ internal static class SqliteStoreOpener
         }
     }
 
-    private static SqlitePreferenceStore Connect(string full, ILog log, TimeProvider clock, StoreTiming timing, Func<IStoreFile, IStoreFile>? wrap, StoreLock? storeLock)
+    private static SqlitePreferenceStore Connect(string full, ILog log, TimeProvider clock, StoreTiming timing, Func<IStoreFile, IStoreFile>? wrap, StoreLock? storeLock, Dictionary<string, PreferenceEntry>? carried = null)
     {
         if (File.Exists(full))
         {
@@ -121,12 +125,33 @@ internal static class SqliteStoreOpener
 
                 entries = SqliteStoreReader.ReadAll(connection, log);
             });
-            return new SqlitePreferenceStore(full, new SqliteStoreFile(connection), entries, log, clock, timing, wrap, storeLock);
+            var file = new SqliteStoreFile(connection);
+            var committed = carried is not { Count: > 0 } || Carry(file, carried);
+            var store = new SqlitePreferenceStore(full, file, carried is { Count: > 0 } ? carried : entries, log, clock, timing, wrap, storeLock);
+            // Values that could not be written at once are saved with the writer's first batch.
+            if (!committed) store.QueueEverything();
+            return store;
         }
         catch
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>Writes the values read from a damaged file into the fresh one at once, before anything else can happen.</summary>
+    private static bool Carry(SqliteStoreFile file, Dictionary<string, PreferenceEntry> carried)
+    {
+        var batch = new StoreBatch();
+        foreach (var (key, entry) in carried) batch.Changes[key] = entry;
+        try
+        {
+            file.Commit(batch);
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
         }
     }
 

@@ -57,6 +57,14 @@ internal sealed class StoreMemory(Dictionary<string, PreferenceEntry> entries)
         }
     }
 
+    public void QueueEverything()
+    {
+        lock (_gate)
+        {
+            foreach (var (key, entry) in entries) _pending.Changes[key] = entry;
+        }
+    }
+
     /// <summary>The changes so far, for the writer to commit; later changes gather in a new batch.</summary>
     public StoreBatch Take()
     {

@@ -6,11 +6,12 @@ namespace Quorvane.Engine.Storage;
 /// <summary>
 /// Reads the saved values of a store that this session will not write (a read-only folder, a full disk, another copy
 /// running), without writing anything beside it. SQLite cannot always open a WAL file read-only where it cannot make its
-/// side files, so a copy in the temp folder is read next, and last the main file alone, as of its last checkpoint.
+/// side files, so a copy in the temp folder is read next, then the main file alone, as of its last checkpoint, and last,
+/// for a damaged file that cannot be moved aside here, whatever its pages still hold.
 /// </summary>
 internal static class StoreSnapshot
 {
-    private static readonly Func<string, ILog, Dictionary<string, PreferenceEntry>>[] Attempts = [InPlace, FromTempCopy, MainFileOnly];
+    private static readonly Func<string, ILog, Dictionary<string, PreferenceEntry>>[] Attempts = [InPlace, FromTempCopy, MainFileOnly, PageByPage];
 
     /// <summary>The values in the file at <paramref name="full"/>; none when there is no file or nothing can be read (said in the log).</summary>
     public static Dictionary<string, PreferenceEntry> Read(string full, ILog log)
@@ -56,6 +57,14 @@ internal static class StoreSnapshot
 
     private static Dictionary<string, PreferenceEntry> MainFileOnly(string full, ILog log) =>
         ReadFrom($"Data Source={new Uri(full).AbsoluteUri}?immutable=1;Mode=ReadOnly;Pooling=False", log);
+
+    private static Dictionary<string, PreferenceEntry> PageByPage(string full, ILog log)
+    {
+        var salvaged = StoreSalvage.Read(full);
+        if (salvaged.Count == 0) throw new BrokenStoreException("no page of it could be read");
+        log.Warning($"The preference store '{full}' is damaged; the {salvaged.Count} values still readable from it were loaded.");
+        return salvaged;
+    }
 
     private static Dictionary<string, PreferenceEntry> ReadFrom(string connectionString, ILog log)
     {
