@@ -75,11 +75,13 @@ internal sealed class StoreWriter
         var flush = _flushRequested;
         _flushRequested = false;
         var batch = _memory.Take();
-        var committed = batch.IsEmpty || TryCommit(batch) || (TryCheckpoint() && TryCommit(batch));
+        var empty = batch.IsEmpty;
+        var committed = empty || TryCommit(batch) || (TryCheckpoint() && TryCommit(batch));
         _memory.Return(batch, committed);
         if (!committed) return false;
 
-        if (flush || ++_commitsSinceCheckpoint >= _timing.CommitsPerCheckpoint)
+        // An idle window does nothing at all; a flush still checkpoints, as the game may be closed next.
+        if (flush || (!empty && ++_commitsSinceCheckpoint >= _timing.CommitsPerCheckpoint))
         {
             _commitsSinceCheckpoint = 0;
             TryCheckpoint();
