@@ -104,8 +104,9 @@ internal sealed class StoreWriter
 
         if (_failure is not null)
         {
-            _failure = null;
+            // The line first: whoever sees the store saving again also finds it in the log.
             _log.Info($"The preference store '{_path}' accepts writes again; every change since {_failingSince:u} has been saved.");
+            _failure = null;
         }
 
         return true;
@@ -128,8 +129,8 @@ internal sealed class StoreWriter
     private void Fail(string reason)
     {
         if (_failure is not null) return;
-        _failure = reason;
         _failingSince = _clock.GetUtcNow();
         _log.Error($"Writing the preference store '{_path}' failed ({reason}); changes are kept in memory and saved once the file accepts writes again.");
+        _failure = reason;
     }
 }
