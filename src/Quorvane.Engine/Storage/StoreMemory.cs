@@ -10,14 +10,6 @@ internal sealed class StoreMemory(Dictionary<string, PreferenceEntry> entries)
     private StoreBatch _pending = new();
     private StoreBatch _spare = new();
 
-    public int Count
-    {
-        get
-        {
-            lock (_gate) return entries.Count;
-        }
-    }
-
     public PreferenceEntry Get(string key)
     {
         lock (_gate) return entries.GetValueOrDefault(key);
