@@ -1,14 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using Microsoft.Data.Sqlite;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
 
 namespace Quorvane.Engine.Bench;
 
 /// <summary>
-/// One write and one read of the preference store, the SQLite store beside the memory store in one run. The raw
-/// FULL-synchronous write is the same statement with an fsync per commit: the cost the store avoids.
+/// One store write and one read as the game thread sees them, side by side in one run: the memory store, the batched
+/// SQLite store (memory now, the disk on its writer thread) and the write-through store it replaced (an autocommitted
+/// upsert on the calling thread). The worst frames over many writes are measured by <see cref="StoreFrameTimes"/>.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -18,20 +18,19 @@ namespace Quorvane.Engine.Bench;
 public class PreferenceStoreBenchmarks
 {
     private string _folder = "";
-    private SqlitePreferenceStore _sqlite = null!;
+    private SqlitePreferenceStore _batched = null!;
+    private WriteThroughStore _writeThrough = null!;
     private MemoryPreferenceStore _memory = null!;
-    private SqliteConnection _fullSync = null!;
-    private SqliteCommand _fullSyncUpsert = null!;
-    private SqliteParameter _fullSyncValue = null!;
     private int _value;
 
     [GlobalSetup]
     public void Setup()
     {
         _folder = Path.Combine(Path.GetTempPath(), "quorvane-bench", Guid.NewGuid().ToString("N"));
-        _sqlite = SqlitePreferenceStore.Open(Path.Combine(_folder, "prefs.db"), new ConsoleLog());
+        _batched = SqlitePreferenceStore.Open(Path.Combine(_folder, "batched.db"), new ConsoleLog());
+        _writeThrough = new WriteThroughStore(Path.Combine(_folder, "write-through.db"));
         _memory = new MemoryPreferenceStore();
-        foreach (IPreferenceStore store in new IPreferenceStore[] { _sqlite, _memory })
+        foreach (IPreferenceStore store in new IPreferenceStore[] { _batched, _memory })
         {
             store.SetInt("Coins", 120);
             store.SetString("Username", "Ann");
@@ -40,28 +39,13 @@ public class PreferenceStoreBenchmarks
                 store.SetInt("GunBought" + gun, 1);
             }
         }
-
-        SqlitePreferenceStore.Open(Path.Combine(_folder, "full.db"), new ConsoleLog()).Dispose();
-        _fullSync = new SqliteConnection($"Data Source={Path.Combine(_folder, "full.db")};Pooling=False");
-        _fullSync.Open();
-        using (var pragma = _fullSync.CreateCommand())
-        {
-            pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL";
-            pragma.ExecuteNonQuery();
-        }
-
-        _fullSyncUpsert = _fullSync.CreateCommand();
-        _fullSyncUpsert.CommandText = "INSERT INTO preferences (key, kind, value) VALUES ('Coins', 1, $value) ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        _fullSyncValue = _fullSyncUpsert.Parameters.Add("$value", SqliteType.Integer);
-        _fullSyncUpsert.Prepare();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _sqlite.Dispose();
-        _fullSyncUpsert.Dispose();
-        _fullSync.Dispose();
+        _batched.Dispose();
+        _writeThrough.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -71,15 +55,11 @@ public class PreferenceStoreBenchmarks
 
     [Benchmark]
     [BenchmarkCategory("SetInt")]
-    public void SqliteSetInt() => _sqlite.SetInt("Coins", ++_value);
+    public void BatchedSetInt() => _batched.SetInt("Coins", ++_value);
 
     [Benchmark]
     [BenchmarkCategory("SetInt")]
-    public void RawSqliteFullSyncSetInt()
-    {
-        _fullSyncValue.Value = ++_value;
-        _fullSyncUpsert.ExecuteNonQuery();
-    }
+    public void WriteThroughSetInt() => _writeThrough.SetInt("Coins", ++_value);
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("GetInt")]
@@ -87,5 +67,5 @@ public class PreferenceStoreBenchmarks
 
     [Benchmark]
     [BenchmarkCategory("GetInt")]
-    public int SqliteGetInt() => _sqlite.GetInt("Coins");
+    public int BatchedGetInt() => _batched.GetInt("Coins");
 }

@@ -8,6 +8,7 @@ namespace Quorvane.Engine.Storage;
 /// written as an int and read as a float or string reads as the absent default (0f or ""), exactly as if it
 /// were absent for that type; <see cref="HasKey"/> is true for a key of any type. Reads never fail and writes
 /// never throw: a store that cannot write any more keeps the values for the session and logs why.
+/// A write may reach the disk a moment later; <see cref="Flush"/> asks for it now (pause, death, quit).
 /// Keys are exact, case-sensitive strings. Use from the main thread.
 /// </remarks>
 public interface IPreferenceStore
@@ -38,4 +39,12 @@ public interface IPreferenceStore
 
     /// <summary>Removes every key.</summary>
     void DeleteAll();
+
+    /// <summary>Why this session's progress is not being saved (<see cref="SaveProblem.None"/> when it is), for the game to tell the player.</summary>
+    SaveProblem Problem => SaveProblem.None;
+
+    /// <summary>Asks for every change so far to be saved now rather than with the next batch; returns without waiting for the disk.</summary>
+    void Flush()
+    {
+    }
 }

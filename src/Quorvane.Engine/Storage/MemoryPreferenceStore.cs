@@ -3,10 +3,26 @@ namespace Quorvane.Engine.Storage;
 /// <summary>A preference store that lives only as long as the process, for tests and as the fallback when no file can be used.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, PreferenceEntry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PreferenceEntry> _entries;
+
+    /// <summary>An empty store that saves nothing, as tests and a game without a disk need.</summary>
+    public MemoryPreferenceStore()
+        : this(new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal), SaveProblem.None)
+    {
+    }
+
+    /// <summary>The values read from a store file that this session cannot write, and why.</summary>
+    internal MemoryPreferenceStore(Dictionary<string, PreferenceEntry> entries, SaveProblem problem)
+    {
+        _entries = entries;
+        Problem = problem;
+    }
 
     /// <summary>The number of keys held.</summary>
     public int Count => _entries.Count;
+
+    /// <inheritdoc/>
+    public SaveProblem Problem { get; }
 
     /// <inheritdoc/>
     public int GetInt(string key) => Find(key).AsInt();

@@ -9,6 +9,9 @@ internal readonly record struct PreferenceEntry(PreferenceKind Kind, int Number,
 
     public static PreferenceEntry OfString(string value) => new(PreferenceKind.String, 0, value);
 
+    /// <summary>The default entry, which no value has: in a batch of changes it stands for a removed key.</summary>
+    public bool IsDeleted => Kind == 0;
+
     public int AsInt() => Kind == PreferenceKind.Int ? Number : 0;
 
     public float AsFloat() => Kind == PreferenceKind.Float ? BitConverter.Int32BitsToSingle(Number) : 0f;

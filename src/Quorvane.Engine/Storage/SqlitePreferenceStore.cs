@@ -1,56 +1,47 @@
-using Microsoft.Data.Sqlite;
 using Quorvane.Engine.Logging;
 
 namespace Quorvane.Engine.Storage;
 
 /// <summary>
-/// The preference store in an SQLite file: WAL mode, one connection, one small statement per write, so
-/// every write has reached the file when the call returns and survives an app crash.
+/// The preference store in an SQLite file. Memory holds the truth: reads and writes on the game thread touch only
+/// memory, and a writer thread commits the changed keys in batches every <see cref="StoreTiming.BatchWindow"/> (50 ms),
+/// at once on <see cref="Flush"/>, and at <see cref="Dispose"/>.
 /// </summary>
 /// <remarks>
-/// All values are also held in memory: reads never touch the file, and when a write fails (disk full,
-/// file gone read-only) the session keeps working, the failure is logged once, and the whole store is
-/// written again as soon as the file accepts writes.
+/// A killed process loses at most the changes of the last window and the commit under way, never more and never the
+/// file: every batch is one transaction in a write-ahead log that is checkpointed and truncated as it goes. When the file
+/// refuses writes (disk full, gone read-only) the session keeps working and the changes are saved once it accepts them
+/// again; what still cannot be saved at exit is named in one error line.
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
-    private static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(5);
-
-    private readonly Dictionary<string, PreferenceEntry> _entries;
+    private readonly StoreMemory _memory;
+    private readonly SqliteStoreFile _sqlite;
+    private readonly StoreWriter _writer;
     private readonly ILog _log;
-    private readonly TimeProvider _clock;
-    private readonly Lock _gate = new();
-    private readonly SqliteStatements _statements;
-    private SqliteConnection? _connection;
-    private DateTimeOffset? _failingSince;
-    private DateTimeOffset _lastRetry;
+    private readonly StoreLock? _lock;
+    private readonly Lock _closing = new();
+    private bool _closed;
+    private bool _closedReported;
 
-    internal SqlitePreferenceStore(string path, SqliteConnection connection, Dictionary<string, PreferenceEntry> entries, ILog log, TimeProvider clock)
+    internal SqlitePreferenceStore(string path, SqliteStoreFile file, Dictionary<string, PreferenceEntry> entries, ILog log, TimeProvider clock, StoreTiming timing, Func<IStoreFile, IStoreFile>? wrap = null, StoreLock? storeLock = null)
     {
+        _lock = storeLock;
         Path = path;
-        _connection = connection;
-        _entries = entries;
+        _sqlite = file;
+        _memory = new StoreMemory(entries);
         _log = log;
-        _clock = clock;
-        _statements = new SqliteStatements(connection);
+        _writer = new StoreWriter(_memory, wrap?.Invoke(file) ?? file, path, log, clock, timing);
     }
 
     /// <summary>The full path of the store file.</summary>
     public string Path { get; }
 
-    /// <summary>Whether the last write failed, so that recent changes are held in memory only.</summary>
-    public bool IsFailing
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _failingSince is not null;
-            }
-        }
-    }
+    /// <summary>Whether the last commit failed, so that recent changes are held in memory only for now.</summary>
+    public bool IsFailing => _writer.Failure is not null;
 
-    internal SqliteConnection? Connection => _connection;
+    /// <summary>The store's connection, for tests that look at the file's settings; the writer thread owns it.</summary>
+    internal Microsoft.Data.Sqlite.SqliteConnection Connection => _sqlite.Connection;
 
     /// <summary>
     /// Opens the store at <paramref name="path"/>, creating the file and its folder when missing. A file that is not a
@@ -58,7 +49,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// </summary>
     /// <exception cref="PreferenceStoreException">The file or its folder cannot be opened or created at all.</exception>
     public static SqlitePreferenceStore Open(string path, ILog log, TimeProvider? clock = null) =>
-        SqliteStoreOpener.Open(path, log, clock ?? TimeProvider.System);
+        SqliteStoreOpener.Open(path, log, clock ?? TimeProvider.System, StoreTiming.Default);
 
     /// <inheritdoc/>
     public int GetInt(string key) => Find(key).AsInt();
@@ -86,141 +77,72 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            return _entries.ContainsKey(key);
-        }
+        return _memory.Has(key);
     }
 
     /// <inheritdoc/>
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            _entries.Remove(key);
-            Save(Write.Delete, key, default);
-        }
+        _memory.Remove(key);
+        ReportIfClosed();
     }
 
     /// <inheritdoc/>
     public void DeleteAll()
     {
-        lock (_gate)
-        {
-            _entries.Clear();
-            Save(Write.DeleteAll, "", default);
-        }
+        _memory.RemoveAll();
+        ReportIfClosed();
     }
 
-    /// <summary>Closes the file; later writes are kept in memory only.</summary>
+    /// <inheritdoc/>
+    public void Flush() => _writer.RequestFlush();
+
+    /// <summary>Hands every value to the writer, for values that are in memory but not yet in the file.</summary>
+    internal void QueueEverything() => _memory.QueueEverything();
+
+    /// <summary>Commits what is left (on the calling thread) and closes the file; later writes are kept in memory only.</summary>
     public void Dispose()
     {
-        lock (_gate)
+        lock (_closing)
         {
-            _statements.Dispose();
-            _connection?.Dispose();
-            _connection = null;
+            if (_closed) return;
+            _closed = true;
         }
+
+        if (!_writer.StopAndCommit()) ReportUnsaved();
+        _sqlite.Dispose();
+        // Only once the file is closed may another copy of the game take it over.
+        _lock?.Dispose();
+    }
+
+    private void ReportUnsaved()
+    {
+        var (keys, wipe) = _memory.Unsaved();
+        const int Named = 12;
+        var what = string.Join(", ", keys.Take(Named));
+        if (keys.Count > Named) what += $" and {keys.Count - Named} more";
+        if (wipe) what = keys.Count == 0 ? "the progress reset" : $"the progress reset and then {what}";
+        _log.Error($"Progress could not be saved to '{Path}' ({_writer.Failure}): {what} kept their last saved values.");
     }
 
     private PreferenceEntry Find(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            return _entries.GetValueOrDefault(key);
-        }
+        return _memory.Get(key);
     }
 
     private void Put(string key, PreferenceEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            _entries[key] = entry;
-            Save(Write.Upsert, key, entry);
-        }
+        _memory.Set(key, entry);
+        ReportIfClosed();
     }
 
-    private void Save(Write write, string key, PreferenceEntry entry)
+    private void ReportIfClosed()
     {
-        if (_connection is null)
-        {
-            if (_failingSince is null)
-            {
-                _failingSince = _clock.GetUtcNow();
-                _log.Error($"The preference store '{Path}' was closed; later changes are kept in memory for this session only.");
-            }
-
-            return;
-        }
-
-        if (_failingSince is not null)
-        {
-            RetryAll();
-            return;
-        }
-
-        try
-        {
-            switch (write)
-            {
-                case Write.Upsert:
-                    _statements.Upsert(key, entry);
-                    break;
-                case Write.Delete:
-                    _statements.Delete(key);
-                    break;
-                default:
-                    _statements.DeleteAll();
-                    break;
-            }
-        }
-        catch (SqliteException e)
-        {
-            Fail(e.Message);
-        }
-    }
-
-    private void RetryAll()
-    {
-        // Earlier changes were lost on the way to the file; writing the whole store again is one
-        // transaction of a few dozen rows, tried at most every few seconds while the file refuses.
-        var now = _clock.GetUtcNow();
-        if (now - _lastRetry < RetryInterval)
-        {
-            return;
-        }
-
-        _lastRetry = now;
-        try
-        {
-            _statements.ReplaceAll(_entries);
-            _log.Info($"The preference store '{Path}' accepts writes again; every change since {_failingSince:u} has been saved.");
-            _failingSince = null;
-        }
-        catch (SqliteException)
-        {
-            // Still refused; the first failure was already logged.
-        }
-    }
-
-    private void Fail(string reason)
-    {
-        if (_failingSince is not null)
-        {
-            return;
-        }
-
-        _failingSince = _lastRetry = _clock.GetUtcNow();
-        _log.Error($"Writing the preference store '{Path}' failed ({reason}); changes are kept in memory and saved once the file accepts writes again.");
-    }
-
-    private enum Write
-    {
-        Upsert,
-        Delete,
-        DeleteAll,
+        if (!_closed || _closedReported) return;
+        _closedReported = true;
+        _log.Error($"The preference store '{Path}' was closed; later changes are kept in memory for this session only.");
     }
 }

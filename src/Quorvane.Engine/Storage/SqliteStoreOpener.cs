@@ -9,28 +9,59 @@ internal static class SqliteStoreOpener
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
-    public static SqlitePreferenceStore Open(string path, ILog log, TimeProvider clock)
+    public static SqlitePreferenceStore Open(string path, ILog log, TimeProvider clock, StoreTiming timing, Func<IStoreFile, IStoreFile>? wrap = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(log);
         var full = FullPath(path);
         EnsureFolder(full);
+        RefuseUnwritableFolder(full);
+        var storeLock = StoreLock.TryTake(full);
         try
         {
-            return Connect(full, log, clock);
+            return OpenLocked(full, log, clock, timing, wrap, storeLock);
+        }
+        catch
+        {
+            storeLock?.Dispose();
+            throw;
+        }
+    }
+
+    private static SqlitePreferenceStore OpenLocked(string full, ILog log, TimeProvider clock, StoreTiming timing, Func<IStoreFile, IStoreFile>? wrap, StoreLock? storeLock)
+    {
+        try
+        {
+            return Connect(full, log, clock, timing, wrap, storeLock);
         }
         catch (BrokenStoreException broken)
         {
             var aside = BrokenStoreFile.MoveAside(full, clock);
-            log.Warning($"The preference store '{full}' could not be used ({broken.Message}); it was moved to '{aside}' and a fresh store was started.");
+            var carried = broken.Salvageable ? StoreSalvage.Read(aside) : [];
             try
             {
-                return Connect(full, log, clock);
+                var store = Connect(full, log, clock, timing, wrap, storeLock, carried);
+                log.Warning(carried.Count == 0
+                    ? $"The preference store '{full}' could not be used ({broken.Message}); it was moved to '{aside}' and a fresh store was started."
+                    : $"The preference store '{full}' could not be used ({broken.Message}); it was moved to '{aside}' and a fresh store was started with the {carried.Count} values that could still be read from it.");
+                return store;
             }
             catch (BrokenStoreException again)
             {
                 throw new PreferenceStoreException($"The fresh preference store '{full}' could not be used either ({again.Message}).");
             }
+        }
+    }
+
+    /// <summary>A full disk or read-only folder at start means no saving this session; SQLite alone might still open the file and fail at the first write.</summary>
+    private static void RefuseUnwritableFolder(string full)
+    {
+        switch (StoreFolderProbe.Probe(Path.GetDirectoryName(full)!))
+        {
+            case SaveProblem.DiskFull:
+                throw new PreferenceStoreException($"The disk holding the preference store '{full}' is full.", problem: SaveProblem.DiskFull);
+            case SaveProblem.ReadOnly:
+                throw new PreferenceStoreException($"The folder of the preference store '{full}' is read-only.", problem: SaveProblem.ReadOnly);
         }
     }
 
@@ -64,7 +95,7 @@ internal static class SqliteStoreOpener
         }
     }
 
-    private static SqlitePreferenceStore Connect(string full, ILog log, TimeProvider clock)
+    private static SqlitePreferenceStore Connect(string full, ILog log, TimeProvider clock, StoreTiming timing, Func<IStoreFile, IStoreFile>? wrap, StoreLock? storeLock, Dictionary<string, PreferenceEntry>? carried = null)
     {
         if (File.Exists(full))
         {
@@ -86,14 +117,41 @@ internal static class SqliteStoreOpener
             {
                 connection.Open();
                 SqliteStoreSchema.Prepare(connection);
+                // SQLite quietly opens a file it may not write read-only; this session could then save nothing.
+                if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                {
+                    throw new PreferenceStoreException($"The preference store '{full}' can only be read.", problem: SaveProblem.ReadOnly);
+                }
+
                 entries = SqliteStoreReader.ReadAll(connection, log);
             });
-            return new SqlitePreferenceStore(full, connection, entries, log, clock);
+            var file = new SqliteStoreFile(connection);
+            var committed = carried is not { Count: > 0 } || Carry(file, carried);
+            var store = new SqlitePreferenceStore(full, file, carried is { Count: > 0 } ? carried : entries, log, clock, timing, wrap, storeLock);
+            // Values that could not be written at once are saved with the writer's first batch.
+            if (!committed) store.QueueEverything();
+            return store;
         }
         catch
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>Writes the values read from a damaged file into the fresh one at once, before anything else can happen.</summary>
+    private static bool Carry(SqliteStoreFile file, Dictionary<string, PreferenceEntry> carried)
+    {
+        var batch = new StoreBatch();
+        foreach (var (key, entry) in carried) batch.Changes[key] = entry;
+        try
+        {
+            file.Commit(batch);
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
         }
     }
 

@@ -10,6 +10,9 @@ internal static class SqliteStoreSchema
 
     public const int Version = 1;
 
+    /// <summary>The write-ahead log's size, in pages, at which the library checkpoints on its own.</summary>
+    public const int AutoCheckpointPages = 32;
+
     private const string CreateTable = """
         CREATE TABLE IF NOT EXISTS preferences (
             key TEXT NOT NULL PRIMARY KEY,
@@ -33,9 +36,17 @@ internal static class SqliteStoreSchema
         }
 
         // NORMAL in WAL mode: each commit is in the log file before the statement returns, so an app crash loses
-        // nothing; only a power cut may drop the last few commits, never corrupt the file. FULL adds an fsync per
-        // commit, milliseconds on a phone, and the gift countdown writes every frame.
+        // nothing committed; only a power cut may drop the last few commits, never corrupt the file.
         Execute(connection, "PRAGMA synchronous = NORMAL");
+
+        // The writer checkpoints and truncates the log every few commits itself; the library's own checkpoint is the
+        // backstop, far below its default of 1000 pages (4 MB), which a nearly full disk may not have room for.
+        Execute(connection, $"PRAGMA wal_autocheckpoint = {AutoCheckpointPages}");
+
+        // Deleted rows are overwritten, so that reading a damaged file page by page never brings back a value the
+        // player deleted (a progress reset); the store is a few pages, so the cost is nothing.
+        Execute(connection, "PRAGMA secure_delete = ON");
+        Execute(connection, $"PRAGMA journal_size_limit = {AutoCheckpointPages * 4096}");
 
         if (fresh)
         {
@@ -59,20 +70,20 @@ internal static class SqliteStoreSchema
 
         if (applicationId != ApplicationId)
         {
-            throw new BrokenStoreException(applicationId == 0
-                ? "it is an SQLite file of another program"
-                : $"it is an SQLite file of another program (application id {applicationId})");
+            throw new BrokenStoreException(
+                applicationId == 0 ? "it is an SQLite file of another program" : $"it is an SQLite file of another program (application id {applicationId})",
+                salvageable: false);
         }
 
         var version = (long)Scalar(connection, "PRAGMA user_version")!;
         if (version != Version)
         {
-            throw new BrokenStoreException($"its format version is {version}, this game reads version {Version}");
+            throw new BrokenStoreException($"its format version is {version}, this game reads version {Version}", salvageable: false);
         }
 
         if (!HasExpectedColumns(connection))
         {
-            throw new BrokenStoreException("its 'preferences' table is missing or has other columns");
+            throw new BrokenStoreException("its 'preferences' table is missing or has other columns", salvageable: false);
         }
 
         var check = Scalar(connection, "PRAGMA quick_check") as string;

@@ -51,6 +51,8 @@ public class Dead : Behaviour, ITriggerHandler
             StartUpload();
         }
         Coin.coinCount = 0;
+        // The run's counters and best score are saved now rather than with the store's next batch.
+        Services.Store.Flush();
         if (deadScoreTxt is not null) deadScoreTxt.Value = s.ToString(CultureInfo.InvariantCulture);
         var screen = Score.TruncatedHeight(height) < RewardHeight ? deadMenu : rewardMenu;
         if (screen is not null) screen.SetActive(true);

@@ -36,6 +36,8 @@ public class PauseMenu : Behaviour
         if (cameraMovement is not null) cameraMovement.Enabled = false;
         fade?.Play("FadeIn");
         Node.SetActive(true);
+        // A paused game may be closed or killed next; what the run earned is saved now.
+        Services.Store.Flush();
     }
 
     /// <summary>Clears the dim, restarts the camera follow and hands the gun back to run control, which frees it after its wait (or at once on a tap or space).</summary>

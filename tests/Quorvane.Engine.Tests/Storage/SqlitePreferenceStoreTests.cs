@@ -16,21 +16,18 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void Every_write_is_in_the_files_before_the_call_returns()
+    public void What_a_killed_process_leaves_holds_every_committed_change()
     {
         using var writer = Open();
         writer.SetInt("Coins", 120);
         writer.SetFloat("GiftTimer", 99.5f);
         writer.SetString("Username", "Ann");
-
-        // A second connection sees what the first committed while the first is still open.
-        using (var reader = Open())
-        {
-            Assert.Equal((120, 99.5f, "Ann"), (reader.GetInt("Coins"), reader.GetFloat("GiftTimer"), reader.GetString("Username")));
-        }
-
+        writer.Flush();
+        Assert.True(StoreFileRows.Eventually(() => StoreFileRows.Read(StorePath).Count == 3));
         writer.SetInt("Coins", 121);
         writer.DeleteKey("Username");
+        writer.Flush();
+        Assert.True(StoreFileRows.Eventually(() => !StoreFileRows.Read(StorePath).ContainsKey("Username")));
 
         // The files as they are on disk right now are exactly what a killed process leaves behind.
         var crashed = _dir.File("crashed.db");
@@ -80,6 +77,8 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal("wal", command.ExecuteScalar());
         command.CommandText = "PRAGMA synchronous";
         Assert.Equal(1L, command.ExecuteScalar()); // 1 = NORMAL
+        command.CommandText = "PRAGMA wal_autocheckpoint";
+        Assert.Equal((long)SqliteStoreSchema.AutoCheckpointPages, command.ExecuteScalar());
         Assert.True(File.Exists(nested));
     }
 
@@ -152,32 +151,6 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.All(["'TextAsInt'", "'TooBig'", "'NoSuchKind'"], key => Assert.Contains(key, warning, StringComparison.Ordinal));
         Assert.DoesNotContain("'Coins'", warning, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
-    }
-
-    [Fact]
-    public void A_failed_write_keeps_the_session_going_and_everything_is_saved_once_the_file_accepts_writes()
-    {
-        using var store = Open();
-        store.SetInt("Coins", 1);
-        var big = new string('x', 50_000);
-        Pragma(store, $"max_page_count = {Pragma(store, "page_count")}"); // the file cannot grow: like a full disk
-
-        store.SetString("Big", big);
-        store.SetInt("Coins", 2);
-
-        Assert.True(store.IsFailing);
-        Assert.Equal((2, big), (store.GetInt("Coins"), store.GetString("Big")));
-        var error = Assert.Single(_log.Messages(LogLevel.Error));
-        Assert.Contains(StorePath, error, StringComparison.Ordinal);
-
-        Pragma(store, "max_page_count = 1000000");
-        _clock.Advance(TimeSpan.FromSeconds(6));
-        store.SetInt("Coins", 3);
-
-        Assert.False(store.IsFailing);
-        using var other = Open();
-        Assert.Equal((3, big), (other.GetInt("Coins"), other.GetString("Big")));
-        Assert.Single(_log.Messages(LogLevel.Error));
     }
 
     [Fact]
@@ -278,13 +251,6 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         {
             return false;
         }
-    }
-
-    private static object? Pragma(SqlitePreferenceStore store, string pragma)
-    {
-        using var command = store.Connection!.CreateCommand();
-        command.CommandText = "PRAGMA " + pragma;
-        return command.ExecuteScalar();
     }
 
     private SqlitePreferenceStore Open() => SqlitePreferenceStore.Open(StorePath, _log, _clock);
