@@ -26,6 +26,10 @@ public class ClimbBenchmarks
     /// <summary>Frames played before any measurement, in fresh runs as measured: the runtime recompiles hot code with what it saw run, and only after many frames does a frame cost what it costs for the rest of a session.</summary>
     public const int WarmUpFrames = 200_000;
 
+    /// <summary>Layers each measured run is lifted by: 0 climbs from the ground, 666,667 from a million units up.</summary>
+    [Params(0, 666_667)]
+    public int LiftLayers { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -36,6 +40,7 @@ public class ClimbBenchmarks
             _run.Frame();
         }
         // The pin alone starts from a climb of a fresh run (the others take one per iteration).
+        _run.LiftLayers = LiftLayers;
         _run.Restart();
     }
 

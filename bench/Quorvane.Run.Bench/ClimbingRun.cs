@@ -3,6 +3,8 @@ using Quorvane.App.Hosting;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Physics;
+using Quorvane.Game.Level;
+using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Run.Bench;
@@ -85,12 +87,26 @@ internal sealed class ClimbingRun : IDisposable
         _pinned = [.. _guns.Select(g => new Pose(g.Position, g.Rotation, g.Velocity, g.AngularVelocity))];
     }
 
+    /// <summary>Layers every run is lifted by when it starts, so that it climbs that far up (float spacing and counters as a long climb has them).</summary>
+    public int LiftLayers { get; set; }
+
     /// <summary>Reloads the scene and starts a fresh run: a gun that never runs dry ends up pinned under a blocker, so long measurements take fresh runs.</summary>
     public void Restart()
     {
         Host.Loop.LoadSceneNow(LaunchOptions.DefaultScene);
         Session.Restart();
         Climb();
+    }
+
+    // Every top node and the layer count move up by whole layers, as if the run had climbed there.
+    private void Lift()
+    {
+        if (LiftLayers == 0) return;
+        var lift = new Vector3(0, LiftLayers * LayersSpawn.LayerSpacing, 0);
+        foreach (var root in Host.Loop.Scene!.Roots) root.LocalPosition += lift;
+        LayersSpawn.amount += LiftLayers;
+        // The wallet far up a long session holds more coins than the counter keeps texts for.
+        Wallet.coins = Math.Max(Wallet.coins, 10 * LiftLayers);
     }
 
     public void Dispose()
@@ -109,6 +125,7 @@ internal sealed class ClimbingRun : IDisposable
     {
         for (var i = 0; i < AutoplaySession.MaxWaitFrames * 3 && Session.Phase != AutoplayPhase.Running; i++) Frame();
         if (Session.Phase != AutoplayPhase.Running) throw new InvalidOperationException($"The run did not start: {Session.Problem ?? Session.Phase.ToString()}");
+        Lift();
         for (var i = 0; i < WarmFrames; i++) Frame();
         Pin();
     }

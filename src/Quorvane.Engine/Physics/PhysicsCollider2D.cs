@@ -87,6 +87,9 @@ public abstract class PhysicsCollider2D : Collider2D
 
     internal int SeenVersion { get; set; }
 
+    /// <summary>The transform version of the nodes from the collider up to its body's node when <see cref="BuiltPose"/> was last found current.</summary>
+    internal int? BuiltLocalVersion { get; set; }
+
     /// <summary>Mass and inertia about the body's origin of the shapes at density 1, for the body's automatic inertia.</summary>
     internal float ShapeMass { get; set; }
 
@@ -167,6 +170,7 @@ public abstract class PhysicsCollider2D : Collider2D
         Fixtures.Clear();
         BuiltPose = default;
         SeenVersion = 0;
+        BuiltLocalVersion = null;
         ShapeMass = ShapeInertia = 0;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using Quorvane.Engine.Scene;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Quorvane.Engine.Physics;
@@ -63,6 +64,7 @@ public sealed partial class PhysicsWorld
         c.BuiltPose = pose;
         c.SeenVersion = c.Node.TransformVersion;
         if (owner is null) return;
+        c.BuiltLocalVersion = c.Node.TransformVersionBelow(owner.Node);
         c.Owner = owner;
         owner.Colliders.Add(c);
         QueueMass(owner);
@@ -150,11 +152,35 @@ public sealed partial class PhysicsWorld
         _teleported.Clear();
     }
 
+    /// <summary>Where the collider's node sits in its body's space, composed from the local transforms between the two.</summary>
+    /// <remarks>
+    /// Composed from local values rather than taken from the difference of world positions: far up the climb a float's
+    /// spacing (a sixteenth of a unit at a million) would blur the pose, and the body's own moves would seem to move it.
+    /// </remarks>
     private static ShapePose RelativePose(PhysicsCollider2D c, Rigidbody2D owner)
     {
         var node = c.Node;
         var bodyNode = owner.Node;
         if (node == bodyNode) return new ShapePose(Vector2.Zero, 0f, node.LossyScale);
+        if (node.TransformVersionBelow(bodyNode) is null) return WorldRelativePose(c, owner);
+        var (offset, degrees) = PoseIn(node, bodyNode);
+        return new ShapePose(offset, degrees * PhysicsConvert.DegreesToRadians, node.LossyScale);
+    }
+
+    private static (Vector2 Offset, float Degrees) PoseIn(Node node, Node bodyNode)
+    {
+        var parent = node.Parent!;
+        var (offset, degrees) = parent == bodyNode ? (Vector2.Zero, 0f) : PoseIn(parent, bodyNode);
+        var scale = parent.LossyScale;
+        var local = node.LocalPosition;
+        return (offset + PhysicsConvert.Rotate(new Vector2(local.X * scale.X, local.Y * scale.Y), degrees * PhysicsConvert.DegreesToRadians), degrees + node.LocalRotation);
+    }
+
+    // A collider whose body is not above it (never the case for a collider that found its body as its owner).
+    private static ShapePose WorldRelativePose(PhysicsCollider2D c, Rigidbody2D owner)
+    {
+        var node = c.Node;
+        var bodyNode = owner.Node;
         var bp = bodyNode.Position;
         var cp = node.Position;
         var bodyRotation = bodyNode.Rotation;
@@ -178,11 +204,26 @@ public sealed partial class PhysicsWorld
                 TeleportOwnBody(c);
                 if (!c.BuiltPose.Matches(new ShapePose(Vector2.Zero, 0f, c.Node.LossyScale))) Build(c);
             }
-            else if (c.Owner is { } owner && !RelativePose(c, owner).Matches(c.BuiltPose))
+            else if (c.Owner is { } owner && PoseOnBodyChanged(c, owner))
             {
                 Build(c);
             }
         }
+    }
+
+    /// <summary>True when the collider now sits elsewhere on its body (or at another scale) than its fixtures were built for.</summary>
+    /// <remarks>
+    /// The pose on the body depends only on the nodes between the collider and the body's node, so while none of them
+    /// changed, the body's own moves change nothing. Comparing world positions alone would lose the pose to float
+    /// spacing far up the climb (past a ten-thousandth above 2048 units) and rebuild the fixtures every step.
+    /// </remarks>
+    private static bool PoseOnBodyChanged(PhysicsCollider2D c, Rigidbody2D owner)
+    {
+        var local = c.Node.TransformVersionBelow(owner.Node);
+        if (local is not null && local == c.BuiltLocalVersion && c.Node.LossyScale == c.BuiltPose.Scale) return false;
+        if (!RelativePose(c, owner).Matches(c.BuiltPose)) return true;
+        c.BuiltLocalVersion = local;
+        return false;
     }
 
     private void Refilter()

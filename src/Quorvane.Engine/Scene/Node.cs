@@ -315,6 +315,21 @@ public sealed class Node
         }
     }
 
+    /// <summary>
+    /// Changes whenever the transform of this node or of a node between it and <paramref name="ancestor"/> changes, but not
+    /// when the ancestor or anything above it moves; null when <paramref name="ancestor"/> is not above this node (or is it).
+    /// </summary>
+    internal int? TransformVersionBelow(Node ancestor)
+    {
+        var v = 0;
+        for (var n = this; n is not null; n = n.Parent)
+        {
+            if (n == ancestor) return v;
+            v += n._transformVersion;
+        }
+        return null;
+    }
+
     private void BumpTransform() => _transformVersion++;
 
     /// <summary>Maps a point in this node's local space to world space.</summary>

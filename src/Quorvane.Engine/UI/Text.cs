@@ -3,8 +3,40 @@ namespace Quorvane.Engine.UI;
 /// <summary>A line or block of text drawn in its node's rectangle.</summary>
 public sealed class Text : Graphic
 {
+    private string _value = "";
+    private int _number;
+    private bool _numberUnread;
+
     /// <summary>The text shown.</summary>
-    public string Value { get; set; } = "";
+    public string Value
+    {
+        get
+        {
+            if (_numberUnread)
+            {
+                _value = NumberText.Of(_number);
+                _numberUnread = false;
+            }
+            return _value;
+        }
+        set
+        {
+            _value = value;
+            _numberUnread = false;
+        }
+    }
+
+    /// <summary>Shows a whole number in invariant digits.</summary>
+    /// <remarks>
+    /// The digits become a string only when the text is read (drawn): a counter past the numbers <see cref="NumberText"/>
+    /// keeps (a wallet's balance, the score far up a climb) would otherwise make a string at every change, and a run
+    /// without a window never reads it.
+    /// </remarks>
+    public void ShowNumber(int value)
+    {
+        _number = value;
+        _numberUnread = true;
+    }
 
     /// <summary>Letter height in canvas units.</summary>
     [Content.ContentRange(0, AboveMin = true)]

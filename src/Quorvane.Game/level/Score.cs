@@ -140,6 +140,6 @@ public class Score : Behaviour, IStart, IUpdate
         // The counter is rewritten only when the number changes, so a frame makes no new text.
         if (s == _shownScore || scoreTxt is null) return;
         _shownScore = s;
-        scoreTxt.Value = NumberText.Of(s);
+        scoreTxt.ShowNumber(s);
     }
 }

@@ -76,7 +76,7 @@ public class Wallet : Behaviour, IStart
     /// <summary>Writes the balance into the counter as a plain decimal number.</summary>
     public static void WalletUpdate()
     {
-        if (coinsText is not null) coinsText.Value = NumberText.Of(coins);
+        if (coinsText is not null) coinsText.ShowNumber(coins);
     }
 
     /// <summary>Plays the counter's coin burst and sound; the balance does not change.</summary>

@@ -41,7 +41,7 @@ public class Ammo : Behaviour, ICreate
     public static void AmmoUpdate()
     {
         if (!ammo.Exists() || ammoText is null) return;
-        ammoText.Value = NumberText.Of(Gun.ammo);
+        ammoText.ShowNumber(Gun.ammo);
         // Float division on purpose: with a full load of 10 each count lands exactly on its own threshold.
         var r = (float)Gun.ammo / (float)fullAmmo;
         if (r == 1f)

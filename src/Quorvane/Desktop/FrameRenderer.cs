@@ -1,4 +1,5 @@
 using Quorvane.App.Hosting;
+using Quorvane.Art;
 using Quorvane.Engine.UI;
 using Raylib_cs;
 
@@ -21,13 +22,17 @@ internal sealed class FrameRenderer : IDisposable
     {
         _host = host;
         _vibration = vibration;
-        _textures = new SpriteTextures(host.Log);
+        _textures = new SpriteTextures(host.Log, new RasterCache(SpriteCacheFolder(host)));
         _fonts = fonts;
         var text = new TextDrawer(_fonts);
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_textures, text, host.Sprites.Slices);
         _overlay = new Overlay(text);
     }
+
+    /// <summary>Rasterized sprites are kept beside the saves, so a launch with its own data folder has its own.</summary>
+    public static string SpriteCacheFolder(GameHost host) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(host.Settings.ResolvedStorePath)) ?? ".", "sprite-cache");
 
     /// <summary>The world renderer, for the camera it found and what it drew.</summary>
     public WorldRenderer World => _world;

@@ -10,9 +10,10 @@ namespace Quorvane.App.Desktop;
 /// sprite. A sprite drawn much larger or much smaller than its texture (the window was resized, or a button grows
 /// in an animation) is rasterized again, so the art stays crisp without being redrawn every frame. While
 /// <see cref="Deferring"/> is on, missing textures are only noted, so that a frame that meets many new sprites
-/// (the first one) can rasterize them side by side on all cores with <see cref="MakeWanted"/>.
+/// (the first one) can rasterize them side by side on all cores with <see cref="MakeWanted"/>. With a
+/// <paramref name="cache"/>, pixels made by an earlier launch for the same art and scale are taken from it.
 /// </summary>
-internal sealed class SpriteTextures(ILog log) : IDisposable
+internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDisposable
 {
     // Bigger than this and the texture is redrawn sharper; smaller than this and it is redrawn to save memory.
     private const float GrowBeyond = 1.2f;
@@ -69,7 +70,7 @@ internal sealed class SpriteTextures(ILog log) : IDisposable
         var jobs = _wanted.ToArray();
         _wanted.Clear();
         foreach (var (sprite, _) in jobs) SvgText(sprite);
-        var images = new RgbaImage?[jobs.Length];
+        var images = new MipChain?[jobs.Length];
         Parallel.For(0, jobs.Length, i => images[i] = Rasterize(jobs[i].Key, jobs[i].Value));
         for (var i = 0; i < jobs.Length; i++) Store(jobs[i].Key, jobs[i].Value, images[i]);
         return jobs.Length;
@@ -86,15 +87,21 @@ internal sealed class SpriteTextures(ILog log) : IDisposable
     }
 
     // Safe on worker threads once the SVG text has been read: it touches nothing of raylib's.
-    private RgbaImage? Rasterize(Sprite sprite, float pixelsPerUnit)
+    private MipChain? Rasterize(Sprite sprite, float pixelsPerUnit)
     {
         var text = SvgText(sprite);
         if (text is null) return null;
         var largest = MathF.Max(sprite.Width, sprite.Height);
         var ppu = largest > 0 ? MathF.Min(pixelsPerUnit, MaxSide / largest) : pixelsPerUnit;
+        var key = cache is null ? null : RasterCache.KeyOf(text, sprite.Width, sprite.Height, ppu);
+        if (key is not null && cache!.TryLoad(sprite.Name, key) is { } kept) return kept;
         try
         {
-            return SvgRasterizer.RenderAtScale(text, sprite.Width, sprite.Height, ppu, sprite.Name);
+            // The smaller levels keep small draws of a big texture smooth (a sprite scaled down by its animation); made
+            // here, on the worker, rather than by the GPU on the window's thread.
+            var image = MipChain.Of(SvgRasterizer.RenderAtScale(text, sprite.Width, sprite.Height, ppu, sprite.Name));
+            if (key is not null) cache!.Save(sprite.Name, key, image);
+            return image;
         }
         catch (Exception e) when (e is SvgSpriteException or ArgumentException)
         {
@@ -103,7 +110,7 @@ internal sealed class SpriteTextures(ILog log) : IDisposable
         }
     }
 
-    private unsafe void Store(Sprite sprite, float pixelsPerUnit, RgbaImage? image)
+    private unsafe void Store(Sprite sprite, float pixelsPerUnit, MipChain? image)
     {
         if (_entries.TryGetValue(sprite, out var old) && !old.Failed) Raylib.UnloadTexture(old.Texture);
         if (image is null)
@@ -113,13 +120,11 @@ internal sealed class SpriteTextures(ILog log) : IDisposable
         }
         Rasterizations++;
         Texture2D texture;
-        fixed (byte* pixels = image.Pixels)
+        fixed (byte* pixels = image.Data)
         {
-            var raw = new Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var raw = new Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = image.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(raw);
         }
-        // Mipmaps keep small draws of a big texture smooth (a sprite scaled down by its animation).
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         // Remember what was asked for, not the capped size, or a capped sprite would be redrawn every frame.

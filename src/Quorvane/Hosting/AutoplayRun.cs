@@ -19,13 +19,15 @@ internal static class AutoplayRun
         settings = data.Settings;
         using var file = new FileLog(settings.ResolvedLogFile, new AutoplayConsoleLog());
         var log = new CompositeLog(new AutoplayConsoleLog(), file);
+        using var service = StartService(options, ref settings, log);
         var host = GameHost.Create(options, settings, problems, new HeadlessPlatform(), log);
         try
         {
             // The log has already said why.
             if (host.Problem is not null) return ExitCodes.NoScene;
-            output.WriteLine($"autoplay {data.Description} seed={host.Seed} runs={options.Runs}");
-            return Play(host, options.Runs, stop, output, log);
+            var where = service is not null ? "service=child-process" : settings.Web.LeaderboardUrl.Length > 0 ? "service=hosted" : "service=embedded";
+            output.WriteLine($"autoplay {data.Description} {where} seed={host.Seed} runs={options.Runs}");
+            return Play(host, service, options.Runs, stop, output, log);
         }
         finally
         {
@@ -33,14 +35,29 @@ internal static class AutoplayRun
         }
     }
 
-    private static int Play(GameHost host, int runs, Func<bool> stop, TextWriter output, ILog log)
+    // The game's memory figures would count an embedded service's heap too; in a child process its memory is read apart.
+    private static AutoplayServiceProcess? StartService(LaunchOptions options, ref GameSettings settings, ILog log)
+    {
+        if (settings.Web.LeaderboardUrl.Length > 0) return null;
+        var content = Path.GetFullPath(options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        var service = AutoplayServiceProcess.Start(settings, content, out var problem);
+        if (service is null)
+        {
+            log.Warning($"The autoplayer plays against the built-in leaderboard ({problem}); its memory figures count the service's heap too.");
+            return null;
+        }
+        settings = service.PointAt(settings);
+        return service;
+    }
+
+    private static int Play(GameHost host, AutoplayServiceProcess? service, int runs, Func<bool> stop, TextWriter output, ILog log)
     {
         var loop = host.Loop;
         var driver = new HeadlessDriver(loop, HeadlessRun.FrameDelta);
         var session = new AutoplaySession(driver, host.Store);
         var stats = new AutoplayStats();
         var guard = new FrameGuard(log);
-        long? memoryBase = null, memoryLast = null;
+        long? memoryBase = null, memoryLast = null, serviceBase = null, serviceLast = null;
         if (runs == 1) stats.Begin();
 
         while (session.RunsCompleted < runs && session.Problem is null && !loop.QuitRequested && !stop())
@@ -61,13 +78,14 @@ internal static class AutoplayRun
             if (result.Run == AutoplaySummary.MemoryBaseRun || result.Run == runs)
             {
                 var memory = stats.Forced(static () => GC.GetTotalMemory(forceFullCollection: true));
-                output.WriteLine(AutoplaySummary.Memory(result.Run, memory));
-                if (result.Run == AutoplaySummary.MemoryBaseRun) memoryBase = memory;
-                memoryLast = memory;
+                var serviceMemory = service?.ResidentBytes();
+                output.WriteLine(AutoplaySummary.Memory(result.Run, memory, serviceMemory));
+                if (result.Run == AutoplaySummary.MemoryBaseRun) (memoryBase, serviceBase) = (memory, serviceMemory);
+                (memoryLast, serviceLast) = (memory, serviceMemory);
             }
         }
 
-        output.WriteLine(AutoplaySummary.Format(session.RunsCompleted, host.Seed, runs > 1, stats, memoryBase, memoryLast));
+        output.WriteLine(AutoplaySummary.Format(session.RunsCompleted, host.Seed, runs > 1, stats, memoryBase, memoryLast, serviceBase, serviceLast));
         if (session.Problem is null) return ExitCodes.Ok;
         log.Error($"Autoplay stopped after {session.RunsCompleted} of {runs} runs: {session.Problem}");
         return ExitCodes.Failed;

@@ -19,7 +19,12 @@ internal static class AutoplaySummary
     /// "autoplay-summary runs=3 seed=5 warmup=run1 frames=… fps=… frame-us-median=… frame-us-p99=… climb-frame-us-median=…
     /// … alloc-bytes-per-frame-median=… … gc0=… gc1=… gc2=… reloads=… reload-ms-median=… reload-ms-p99=… memory-growth-pct=…".
     /// </summary>
-    public static string Format(int runs, int seed, bool warmedUp, AutoplayStats stats, long? memoryBase, long? memoryLast)
+    /// <remarks>
+    /// The memory figures are the game's managed heap after a full collection; with the leaderboard service in a child
+    /// process (the autoplayer's default) they leave the service out, and its resident memory is given apart
+    /// (service-rss-…), "n/a" when the service runs inside the game or elsewhere.
+    /// </remarks>
+    public static string Format(int runs, int seed, bool warmedUp, AutoplayStats stats, long? memoryBase, long? memoryLast, long? serviceBase = null, long? serviceLast = null)
     {
         var line = new StringBuilder(Prefix);
         Add(line, "runs", runs);
@@ -46,12 +51,16 @@ internal static class AutoplaySummary
         Add(line, "memory-after-run10", memoryBase is { } b ? b.ToString(CultureInfo.InvariantCulture) : "n/a");
         Add(line, "memory-after-last", memoryLast is { } l ? l.ToString(CultureInfo.InvariantCulture) : "n/a");
         Add(line, "memory-growth-pct", Growth(memoryBase, memoryLast));
+        Add(line, "service-rss-after-run10", serviceBase is { } sb ? sb.ToString(CultureInfo.InvariantCulture) : "n/a");
+        Add(line, "service-rss-after-last", serviceLast is { } sl ? sl.ToString(CultureInfo.InvariantCulture) : "n/a");
+        Add(line, "service-rss-growth-pct", Growth(serviceBase, serviceLast));
         return line.ToString();
     }
 
-    /// <summary>"autoplay-memory after-run=10 bytes=12345678": the managed heap after a full collection.</summary>
-    public static string Memory(int run, long bytes) =>
-        string.Create(CultureInfo.InvariantCulture, $"{MemoryPrefix} after-run={run} bytes={bytes}");
+    /// <summary>"autoplay-memory after-run=10 bytes=12345678 service-rss=45678901": the game's managed heap after a full collection, and the service process's resident memory when it runs apart.</summary>
+    public static string Memory(int run, long bytes, long? serviceBytes = null) =>
+        string.Create(CultureInfo.InvariantCulture, $"{MemoryPrefix} after-run={run} bytes={bytes}")
+        + (serviceBytes is { } s ? string.Create(CultureInfo.InvariantCulture, $" service-rss={s}") : "");
 
     private static string Growth(long? first, long? last) =>
         first is { } a && last is { } b && a > 0

@@ -72,6 +72,9 @@ public sealed partial class AutoplayProcessTests
         Assert.True(Number(summary, "alloc-bytes-total") >= Number(summary, "climb-alloc-bytes-total"));
         foreach (var key in new[] { "gc0", "gc1", "gc2", "memory-after-last" }) Assert.True(Number(summary, key) >= 0, key);
         Assert.Equal("n/a", summary["memory-after-run10"]);
+        // The leaderboard service ran in a process of its own, so the game's heap figures leave it out; its memory is given apart.
+        Assert.Contains(" service=child-process ", first.StdOut);
+        Assert.True(Number(summary, "service-rss-after-last") > 0, summary["service-rss-after-last"]);
 
         // The saves went into a folder of the session's own, removed at the end.
         var store = StorePath().Match(first.StdOut);
