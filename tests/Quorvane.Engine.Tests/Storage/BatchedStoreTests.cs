@@ -68,9 +68,9 @@ public sealed class BatchedStoreTests : IDisposable
 
         store.SetInt("Coins", 42);
 
-        Assert.True(StoreFileRows.Eventually(() => Rows().GetValueOrDefault("Coins") is 42L, 3));
+        // The writer clears its failing state just after the commit lands, so wait for both.
+        Assert.True(StoreFileRows.Eventually(() => Rows().GetValueOrDefault("Coins") is 42L && !store.IsFailing, 3));
         Assert.True(_file.Checkpoints >= 1);
-        Assert.False(store.IsFailing);
     }
 
     [Theory]

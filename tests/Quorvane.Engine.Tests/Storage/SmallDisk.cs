@@ -84,8 +84,16 @@ internal sealed class SmallDisk : IDisposable
 
     private void Remount(string mode)
     {
-        var (code, output) = Run("mount", "-o", $"remount,{mode}", Path);
-        if (code != 0) throw new InvalidOperationException($"remount,{mode} of {Path} failed: {output}");
+        // A child process that another test is starting holds a copy of every open descriptor until it executes its
+        // program, so a remount can find the disk busy for a moment after the store has closed its files.
+        var (code, output) = (0, "");
+        for (var attempt = 0; attempt < 50; attempt++)
+        {
+            (code, output) = Run("mount", "-o", $"remount,{mode}", Path);
+            if (code == 0) return;
+            Thread.Sleep(20);
+        }
+        throw new InvalidOperationException($"remount,{mode} of {Path} failed: {output}");
     }
 
     private static (int Code, string Output) Run(string program, params string[] args)
