@@ -1,4 +1,3 @@
-using System.Text;
 using Quorvane.Leaderboard.Storage;
 
 namespace Quorvane.Leaderboard.Web;
@@ -56,7 +55,7 @@ internal sealed class BoardCache(IScoreStore store, LeaderboardSettings settings
     private async Task<BoardSnapshot> ReadAsync()
     {
         var entries = await store.TopAsync(settings.Board, settings.MaxRows, CancellationToken.None);
-        return new BoardSnapshot(entries, Encoding.UTF8.GetBytes(PipeTable.Format(entries)));
+        return new BoardSnapshot(entries);
     }
 
     private sealed record Read(long Version, DateTimeOffset Started, Task<BoardSnapshot> Snapshot)
