@@ -1,6 +1,8 @@
 using System.Net;
 using Microsoft.AspNetCore.HttpOverrides;
+using Quorvane.Leaderboard.Health;
 using Quorvane.Leaderboard.Logging;
+using Quorvane.Leaderboard.Metrics;
 using Quorvane.Leaderboard.Storage;
 using Quorvane.Leaderboard.Web;
 
@@ -24,6 +26,8 @@ internal static class LeaderboardApp
         services.AddSingleton<IScoreStore>(_ => CreateStore(settings));
         services.AddSingleton<BoardCache>();
         services.AddHostedService<StoreInitializer>();
+        services.AddLeaderboardHealth();
+        services.AddLeaderboardMetrics(settings);
         builder.WebHost.ConfigureKestrel((context, kestrel) =>
         {
             kestrel.AddServerHeader = false;
@@ -61,6 +65,7 @@ internal static class LeaderboardApp
         app.UseExactMethods();
         app.UseRateLimiter();
         app.MapScores();
+        app.MapLeaderboardMetrics(app.Services.GetRequiredService<LeaderboardSettings>());
         return app;
     }
 

@@ -1,3 +1,5 @@
+using Quorvane.Leaderboard.Metrics;
+
 namespace Quorvane.Leaderboard.Web;
 
 /// <summary>Which code an endpoint asks for in its "code" route value.</summary>
@@ -17,11 +19,21 @@ internal static class AccessCodeFilter
         builder.AddEndpointFilterFactory((factory, next) =>
         {
             var codes = factory.ApplicationServices.GetRequiredService<AccessCodes>();
+            var metrics = factory.ApplicationServices.GetRequiredService<LeaderboardMetrics>();
             return invocation =>
             {
                 var candidate = invocation.HttpContext.Request.RouteValues["code"] as string;
-                var allowed = code == AccessCode.Read ? codes.IsReadCode(candidate) : codes.IsWriteCode(candidate);
-                return allowed ? next(invocation) : ValueTask.FromResult<object?>(Forbidden);
+                if (code == AccessCode.Read ? codes.IsReadCode(candidate) : codes.IsWriteCode(candidate))
+                {
+                    return next(invocation);
+                }
+
+                if (code == AccessCode.Write)
+                {
+                    metrics.Upload(UploadOutcome.WrongCode);
+                }
+
+                return ValueTask.FromResult<object?>(Forbidden);
             };
         });
 }

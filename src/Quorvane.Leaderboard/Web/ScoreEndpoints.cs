@@ -1,4 +1,7 @@
+using System.Diagnostics;
 using Microsoft.AspNetCore.Http.HttpResults;
+using Quorvane.Leaderboard.Health;
+using Quorvane.Leaderboard.Metrics;
 using Quorvane.Leaderboard.Storage;
 
 namespace Quorvane.Leaderboard.Web;
@@ -20,6 +23,7 @@ internal static class ScoreEndpoints
             return next(invocation);
         });
         group.MapMethods("/health", Reads, Health);
+        group.MapLeaderboardHealth();
         group.MapGet("/lb/{code}/add/{**tail}", AddAsync)
             .RequireRateLimiting(UploadRateLimit.PolicyName).RequireCode(AccessCode.Write).AnswerStoreFailures();
         group.MapMethods("/lb/{code}/pipe", Reads, PipeAsync).RequireCode(AccessCode.Read).AnswerStoreFailures();
@@ -31,28 +35,44 @@ internal static class ScoreEndpoints
     private static ContentHttpResult Health() => Ok;
 
     private static async Task<ContentHttpResult> AddAsync(
-        string tail, HttpContext context, IScoreStore store, BoardCache cache, LeaderboardSettings settings, TimeProvider clock, CancellationToken cancellationToken)
+        string tail,
+        HttpContext context,
+        IScoreStore store,
+        BoardCache cache,
+        LeaderboardSettings settings,
+        TimeProvider clock,
+        LeaderboardMetrics metrics,
+        CancellationToken cancellationToken)
     {
         var upload = UploadPath.Parse(context, tail);
         if (upload.Problem is not null)
         {
+            metrics.Upload(UploadOutcome.BadRequest);
             return PlainText.Result(StatusCodes.Status400BadRequest, upload.Problem);
         }
 
         // A write that failed half-way may still have landed, so only a clear "no change" keeps the cached board.
         var changed = true;
+        var started = Stopwatch.GetTimestamp();
         try
         {
             changed = await store.SubmitAsync(settings.Board, upload.Name, upload.Score, clock.GetUtcNow(), cancellationToken);
         }
+        catch (Exception e) when (e is not OperationCanceledException || !cancellationToken.IsCancellationRequested)
+        {
+            metrics.Upload(UploadOutcome.StoreUnavailable);
+            throw;
+        }
         finally
         {
+            metrics.Store("submit", started);
             if (changed)
             {
                 cache.Changed();
             }
         }
 
+        metrics.Upload(UploadOutcome.Accepted);
         return Ok;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
+using Quorvane.Leaderboard.Metrics;
 
 namespace Quorvane.Leaderboard.Web;
 
@@ -27,6 +28,7 @@ internal static class UploadRateLimit
                 }
 
                 context.HttpContext.Response.Headers.CacheControl = "no-store";
+                context.HttpContext.RequestServices.GetRequiredService<LeaderboardMetrics>().Upload(UploadOutcome.RateLimited);
                 return new ValueTask(TooMany.ExecuteAsync(context.HttpContext));
             };
             options.AddPolicy(PolicyName, context => RateLimitPartition.Get(
