@@ -18,22 +18,50 @@ internal sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger
 
     private readonly ILogger _logger = loggers.CreateLogger(Category);
 
-    public async Task InvokeAsync(HttpContext context)
+    public Task InvokeAsync(HttpContext context)
     {
         var started = Stopwatch.GetTimestamp();
+        Task pending;
         try
         {
-            await next(context);
+            pending = next(context);
+        }
+        catch
+        {
+            Log(context, started);
+            throw;
+        }
+
+        // Most answers come from memory and finish here; only the rest pay for an await.
+        if (pending.IsCompletedSuccessfully)
+        {
+            Log(context, started);
+            return Task.CompletedTask;
+        }
+
+        return AwaitAsync(pending, context, started);
+    }
+
+    private async Task AwaitAsync(Task pending, HttpContext context, long started)
+    {
+        try
+        {
+            await pending;
         }
         finally
         {
-            var elapsed = Stopwatch.GetElapsedTime(started);
-            var level = context.Response.StatusCode >= 500 || elapsed >= Slow ? LogLevel.Information : LogLevel.Debug;
-            if (_logger.IsEnabled(level))
-            {
-                var path = redactor.Redact(RequestTarget.RawPath(context));
-                LogRequest(_logger, level, context.Request.Method, path, context.Response.StatusCode, elapsed.TotalMilliseconds);
-            }
+            Log(context, started);
+        }
+    }
+
+    private void Log(HttpContext context, long started)
+    {
+        var elapsed = Stopwatch.GetElapsedTime(started);
+        var level = context.Response.StatusCode >= 500 || elapsed >= Slow ? LogLevel.Information : LogLevel.Debug;
+        if (_logger.IsEnabled(level))
+        {
+            var path = redactor.Redact(RequestTarget.RawPath(context));
+            LogRequest(_logger, level, context.Request.Method, path, context.Response.StatusCode, elapsed.TotalMilliseconds);
         }
     }
 

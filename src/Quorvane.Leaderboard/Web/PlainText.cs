@@ -11,5 +11,5 @@ internal static class PlainText
 
     public static ContentHttpResult Result(int statusCode, string text) => TypedResults.Text(text, ContentType, statusCode: statusCode);
 
-    public static FileContentHttpResult Bytes(byte[] body, string contentType = ContentType) => TypedResults.Bytes(body, contentType);
+    public static Utf8Body Bytes(byte[] body, string contentType = ContentType) => new(body, contentType);
 }

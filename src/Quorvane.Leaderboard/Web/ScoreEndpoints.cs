@@ -76,10 +76,10 @@ internal static class ScoreEndpoints
         return Ok;
     }
 
-    private static async Task<FileContentHttpResult> PipeAsync(BoardCache cache, CancellationToken cancellationToken) =>
+    private static async Task<Utf8Body> PipeAsync(BoardCache cache, CancellationToken cancellationToken) =>
         PlainText.Bytes((await cache.GetAsync(cancellationToken)).PipeText);
 
-    private static async Task<FileContentHttpResult> BoardAsync(BoardCache cache, HttpResponse response, CancellationToken cancellationToken)
+    private static async Task<Utf8Body> BoardAsync(BoardCache cache, HttpResponse response, CancellationToken cancellationToken)
     {
         response.Headers.ContentSecurityPolicy = BoardPage.ContentSecurityPolicy;
         response.Headers.XContentTypeOptions = "nosniff";

@@ -12,21 +12,44 @@ internal static partial class StoreFailureFilter
         builder.AddEndpointFilterFactory((factory, next) =>
         {
             var logger = factory.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ScoreEndpoints).FullName!);
-            return async invocation =>
+            return invocation =>
             {
-                var aborted = invocation.HttpContext.RequestAborted;
+                // Most answers come from the kept board at once; only a pending store call needs the await.
+                ValueTask<object?> result;
                 try
                 {
-                    return await next(invocation);
+                    result = next(invocation);
                 }
-                catch (Exception e) when (e is not OperationCanceledException || !aborted.IsCancellationRequested)
+                catch (Exception e) when (IsFailure(e, invocation))
                 {
-                    LogStoreFailure(logger, e);
-                    invocation.HttpContext.Response.Headers.Remove("Content-Security-Policy");
-                    return Unavailable;
+                    return ValueTask.FromResult<object?>(Fail(logger, e, invocation));
                 }
+
+                return result.IsCompletedSuccessfully ? result : AwaitAsync(result, logger, invocation);
             };
         });
+
+    private static async ValueTask<object?> AwaitAsync(ValueTask<object?> pending, ILogger logger, EndpointFilterInvocationContext invocation)
+    {
+        try
+        {
+            return await pending;
+        }
+        catch (Exception e) when (IsFailure(e, invocation))
+        {
+            return Fail(logger, e, invocation);
+        }
+    }
+
+    private static bool IsFailure(Exception e, EndpointFilterInvocationContext invocation) =>
+        e is not OperationCanceledException || !invocation.HttpContext.RequestAborted.IsCancellationRequested;
+
+    private static IResult Fail(ILogger logger, Exception e, EndpointFilterInvocationContext invocation)
+    {
+        LogStoreFailure(logger, e);
+        invocation.HttpContext.Response.Headers.Remove("Content-Security-Policy");
+        return Unavailable;
+    }
 
     [LoggerMessage(Level = LogLevel.Error, Message = "The leaderboard storage failed")]
     private static partial void LogStoreFailure(ILogger logger, Exception exception);
