@@ -76,13 +76,22 @@ internal static class ScoreEndpoints
         return Ok;
     }
 
-    private static async Task<Utf8Body> PipeAsync(BoardCache cache, CancellationToken cancellationToken) =>
-        PlainText.Bytes((await cache.GetAsync(cancellationToken)).PipeText);
+    // The kept board answers at once; only a read of the store needs an await.
+    private static ValueTask<Utf8Body> PipeAsync(BoardCache cache, CancellationToken cancellationToken)
+    {
+        var read = cache.GetAsync(cancellationToken);
+        return read.IsCompletedSuccessfully ? new(read.Result.Pipe) : PipeLaterAsync(read);
+    }
 
-    private static async Task<Utf8Body> BoardAsync(BoardCache cache, HttpResponse response, CancellationToken cancellationToken)
+    private static ValueTask<Utf8Body> BoardAsync(BoardCache cache, HttpResponse response, CancellationToken cancellationToken)
     {
         response.Headers.ContentSecurityPolicy = BoardPage.ContentSecurityPolicy;
         response.Headers.XContentTypeOptions = "nosniff";
-        return PlainText.Bytes((await cache.GetAsync(cancellationToken)).Page, PlainText.Html);
+        var read = cache.GetAsync(cancellationToken);
+        return read.IsCompletedSuccessfully ? new(read.Result.Page) : PageLaterAsync(read);
     }
+
+    private static async ValueTask<Utf8Body> PipeLaterAsync(Task<BoardSnapshot> read) => (await read).Pipe;
+
+    private static async ValueTask<Utf8Body> PageLaterAsync(Task<BoardSnapshot> read) => (await read).Page;
 }
