@@ -6,7 +6,13 @@ namespace Quorvane.Leaderboard.Load;
 internal sealed record LoadOptions(double Seconds, int Connections, long MaxRequests)
 {
     /// <summary>Usage text for a bad command line.</summary>
-    public const string Usage = "usage: Quorvane.Leaderboard.Load [--seconds 10] [--connections 64] [--max-requests 5000000]";
+    public const string Usage = "usage: Quorvane.Leaderboard.Load [--seconds 10] [--connections 64] [--max-requests 5000000] [--rounds 1] [--service NAME=FOLDER ...]";
+
+    /// <summary>Standalone builds to compare side by side (name, folder of Quorvane.Leaderboard.dll); none measures the embedded service.</summary>
+    public IReadOnlyList<(string Name, string Folder)> Services { get; init; } = [];
+
+    /// <summary>How many rounds the comparison runs; each round measures every service once, one after the other.</summary>
+    public int Rounds { get; init; } = 1;
 
     /// <summary>Reads the options, or says which one is wrong.</summary>
     public static bool TryParse(string[] args, out LoadOptions options, out string problem)
@@ -33,8 +39,17 @@ internal sealed record LoadOptions(double Seconds, int Connections, long MaxRequ
                 case "--max-requests" when long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var m) && m is >= 1_000 and <= 100_000_000:
                     options = options with { MaxRequests = m };
                     break;
-                case "--seconds" or "--connections" or "--max-requests":
-                    problem = $"'{value}' is not a usable value for {args[i - 1]} (seconds 0.5-600, connections 1-1024, max-requests 1000-100000000).";
+                case "--rounds" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var r) && r is >= 1 and <= 50:
+                    options = options with { Rounds = r };
+                    break;
+                case "--service" when value.Split('=', 2) is [{ Length: > 0 } name, { Length: > 0 } folder] && File.Exists(Path.Combine(folder, "Quorvane.Leaderboard.dll")):
+                    options = options with { Services = [.. options.Services, (name, Path.GetFullPath(folder))] };
+                    break;
+                case "--service":
+                    problem = $"'{value}' is not NAME=FOLDER with Quorvane.Leaderboard.dll in the folder.";
+                    return false;
+                case "--seconds" or "--connections" or "--max-requests" or "--rounds":
+                    problem = $"'{value}' is not a usable value for {args[i - 1]} (seconds 0.5-600, connections 1-1024, max-requests 1000-100000000, rounds 1-50).";
                     return false;
                 default:
                     problem = $"Unknown option '{args[i - 1]}'.";

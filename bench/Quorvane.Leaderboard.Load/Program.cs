@@ -10,6 +10,11 @@ if (!LoadOptions.TryParse(args, out var options, out var problem))
     return 2;
 }
 
+if (options.Services.Count > 0)
+{
+    return await ServiceComparison.RunAsync(options);
+}
+
 const string ReadCode = "load-read-5d1c";
 const string WriteCode = "load-write-9a7e";
 const int Rows = 100;

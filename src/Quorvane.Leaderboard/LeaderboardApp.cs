@@ -1,6 +1,8 @@
 using System.Net;
 using Microsoft.AspNetCore.HttpOverrides;
+using Quorvane.Leaderboard.Health;
 using Quorvane.Leaderboard.Logging;
+using Quorvane.Leaderboard.Metrics;
 using Quorvane.Leaderboard.Storage;
 using Quorvane.Leaderboard.Web;
 
@@ -9,7 +11,7 @@ namespace Quorvane.Leaderboard;
 /// <summary>Builds the leaderboard app; shared by the standalone server and the embedded one.</summary>
 internal static class LeaderboardApp
 {
-    /// <summary>Reads and checks the settings, registers the services and binds Kestrel to 127.0.0.1.</summary>
+    /// <summary>Reads and checks the settings, registers the services and binds Kestrel (to 127.0.0.1 unless told otherwise).</summary>
     public static LeaderboardSettings AddLeaderboard(this WebApplicationBuilder builder)
     {
         var settings = builder.Configuration.GetSection(LeaderboardSettings.SectionName).Get<LeaderboardSettings>() ?? new LeaderboardSettings();
@@ -24,10 +26,18 @@ internal static class LeaderboardApp
         services.AddSingleton<IScoreStore>(_ => CreateStore(settings));
         services.AddSingleton<BoardCache>();
         services.AddHostedService<StoreInitializer>();
-        builder.WebHost.ConfigureKestrel(kestrel =>
+        services.AddLeaderboardHealth();
+        services.AddLeaderboardMetrics(settings);
+        builder.WebHost.ConfigureKestrel((context, kestrel) =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Listen(IPAddress.Loopback, settings.Port);
+
+            // The ASP.NET Core address settings (--urls, ASPNETCORE_URLS, Kestrel:Endpoints, ASPNETCORE_HTTP_PORTS)
+            // win when given; without them the service listens on loopback at its own port.
+            if (!ServerAddresses.AreConfigured(context.Configuration))
+            {
+                kestrel.Listen(IPAddress.Loopback, settings.Port);
+            }
         });
         return settings;
     }
@@ -42,8 +52,8 @@ internal static class LeaderboardApp
         var app = builder.Build();
         if (app.Services.GetRequiredService<LeaderboardSettings>().BehindProxy)
         {
-            // Kestrel listens on loopback only, so a public board sits behind a proxy; without this every
-            // player would share the proxy's address and one rate-limit bucket. Only loopback proxies are trusted.
+            // A public board sits behind a proxy; without this every player would share the proxy's address and one
+            // rate-limit bucket. Only loopback proxies are trusted.
             app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 });
         }
 
@@ -52,8 +62,10 @@ internal static class LeaderboardApp
         // Routing is placed explicitly so that the paths of "." and ".." uploads are restored before it matches.
         app.UseDotNameUploads();
         app.UseRouting();
+        app.UseExactMethods();
         app.UseRateLimiter();
         app.MapScores();
+        app.MapLeaderboardMetrics(app.Services.GetRequiredService<LeaderboardSettings>());
         return app;
     }
 

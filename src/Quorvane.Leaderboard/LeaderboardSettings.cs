@@ -45,6 +45,9 @@ public sealed class LeaderboardSettings
     /// <summary>Take the client address from X-Forwarded-For sent by a reverse proxy on this machine.</summary>
     public bool BehindProxy { get; set; }
 
+    /// <summary>Serve OpenTelemetry metrics in Prometheus form at "{BasePath}/metrics" (off unless set).</summary>
+    public bool Metrics { get; set; }
+
     /// <summary>Every problem with the settings, each naming its configuration key; empty when they are usable.</summary>
     public IReadOnlyList<string> Validate()
     {

@@ -2,8 +2,11 @@ using Quorvane.Leaderboard;
 
 // The settings files are named for the service, so that the game, which embeds it, keeps its own appsettings.json.
 var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+// The ASPNETCORE_ and DOTNET_ variables stay, so that ASPNETCORE_URLS and the other host settings work as usual.
 builder.Configuration.Sources.Clear();
 builder.Configuration
+    .AddEnvironmentVariables("DOTNET_")
+    .AddEnvironmentVariables("ASPNETCORE_")
     .AddJsonFile("leaderboard.json", optional: true, reloadOnChange: false)
     .AddJsonFile($"leaderboard.{builder.Environment.EnvironmentName}.json", optional: true, reloadOnChange: false)
     .AddEnvironmentVariables()

@@ -34,6 +34,60 @@ public sealed class RateLimitTests
     }
 
     [Fact]
+    public async Task ARefusalHoldsForTheWholeWindowAndRetryAfterCountsDownItsRemainingSeconds()
+    {
+        await using var host = await LeaderboardTestHost.StartAsync(new Dictionary<string, string?>
+        {
+            ["UploadsPerWindow"] = "2",
+            ["WindowSeconds"] = "60",
+        });
+        await host.AddOkAsync("Ann", 1);
+        host.Clock.Advance(TimeSpan.FromSeconds(10));
+        await host.AddOkAsync("Ann", 2);
+
+        // (seconds since the window opened, expected status, expected Retry-After)
+        var steps = new (double At, HttpStatusCode Status, int? RetryAfter)[]
+        {
+            (10, HttpStatusCode.TooManyRequests, 50),
+            (11.5, HttpStatusCode.TooManyRequests, 49),
+            (30, HttpStatusCode.TooManyRequests, 30),
+            (59.75, HttpStatusCode.TooManyRequests, 1),
+            (60, HttpStatusCode.OK, null),
+        };
+        var elapsed = 10.0;
+        foreach (var (at, status, retryAfter) in steps)
+        {
+            host.Clock.Advance(TimeSpan.FromSeconds(at - elapsed));
+            elapsed = at;
+            using var answer = await host.AddAsync("Ann", 3);
+
+            Assert.True(answer.StatusCode == status, $"at {at} s: {answer.StatusCode}, expected {status}");
+            Assert.Equal(retryAfter, (int?)answer.Headers.RetryAfter?.Delta?.TotalSeconds);
+        }
+
+        Assert.Equal(["Ann|3"], await host.NamesAndScoresAsync());
+    }
+
+    [Fact]
+    public async Task ANewWindowOpensWithTheFirstUploadAfterTheLastOneEnded()
+    {
+        await using var host = await LeaderboardTestHost.StartAsync(new Dictionary<string, string?>
+        {
+            ["UploadsPerWindow"] = "1",
+            ["WindowSeconds"] = "5",
+        });
+        await host.AddOkAsync("Ann", 1);
+        host.Clock.Advance(TimeSpan.FromSeconds(12));
+        await host.AddOkAsync("Ann", 2);
+        host.Clock.Advance(TimeSpan.FromSeconds(2));
+
+        using var refused = await host.AddAsync("Ann", 3);
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        Assert.Equal(TimeSpan.FromSeconds(3), refused.Headers.RetryAfter?.Delta);
+    }
+
+    [Fact]
     public async Task WrongCodeAttemptsCountTowardsTheLimit()
     {
         await using var host = await LeaderboardTestHost.StartAsync(new Dictionary<string, string?>

@@ -44,7 +44,7 @@ public partial class Coroutines
         StartCoroutine(checkInternetConnection(), nameof(checkInternetConnection));
     }
 
-    /// <summary>Probes the internet; on success uploads the best score and downloads the table side by side.</summary>
+    /// <summary>Probes the internet; on success uploads the best score, then downloads the table.</summary>
     public IEnumerator<Wait> checkInternetConnection()
     {
         var probe = Services.Web.Get(probeURL);
@@ -55,7 +55,8 @@ public partial class Coroutines
             yield break;
         }
         isConnected = true;
-        StartCoroutine(UploadNewhighscore(MainMenu.username, Score.highScore), nameof(UploadNewhighscore));
+        // The download waits for the upload, so that the first table of a session already holds the player's best.
+        yield return StartCoroutine(UploadNewhighscore(MainMenu.username, Score.highScore), nameof(UploadNewhighscore));
         StartCoroutine(DownloadHighscoresFromDatabase(), nameof(DownloadHighscoresFromDatabase));
     }
 
@@ -89,40 +90,33 @@ public partial class Coroutines
     public void DownloadHighscores() =>
         StartCoroutine(DownloadHighscoresFromDatabase(), nameof(DownloadHighscoresFromDatabase));
 
-    /// <summary>Downloads the table; on success logs it and parses it, on failure keeps the previous one.</summary>
+    /// <summary>Downloads the table; on success logs a summary of it and reads it, on failure keeps the previous one.</summary>
     public IEnumerator<Wait> DownloadHighscoresFromDatabase()
     {
         var request = Services.Web.Get(webURL + publicCode + "/pipe/");
         yield return Wait.Until(request);
-        if (string.IsNullOrEmpty(request.Error))
-        {
-            Services.Log.Info(request.Text);
-            FormatHighscores(request.Text);
-        }
-        else
+        if (!string.IsNullOrEmpty(request.Error))
         {
             Services.Log.Info("Error downloading: " + request.Error);
+            yield break;
         }
+        var parse = new HighscoreParse(request.Text, MainMenu.username);
+        if (!parse.IsDone) yield return Wait.Until(parse);
+        var kept = highscoresList is not null;
+        var replaced = Publish(parse.Table);
+        Services.Log.Info(replaced ? parse.Summary : parse.Summary + (kept ? "; the previous table is kept" : "; no table yet"));
     }
 
     /// <summary>Parses "name|score|..." lines into the table and finds the player's place.</summary>
-    public static void FormatHighscores(string textStream)
+    /// <remarks>An answer without a valid row keeps the previous table; a blank one stands for an empty board, which
+    /// replaces only the absence of a table.</remarks>
+    public static void FormatHighscores(string textStream) => Publish(HighscoreTable.Parse(textStream, MainMenu.username));
+
+    private static bool Publish(HighscoreTable? table)
     {
-        playerPlace = -1;
-        var entries = textStream.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var list = new List<Highscore>(entries.Length);
-        foreach (var line in entries)
-        {
-            // A table written with CRLF line ends keeps its rows: the carriage return is the line's end, not a field's.
-            var entry = line.EndsWith('\r') ? line[..^1] : line;
-            if (entry.Length == 0) continue;
-            var fields = entry.Split('|');
-            // A line without a valid score is skipped so the rest of the table stays usable.
-            if (fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var score)) continue;
-            list.Add(new Highscore(fields[0], score));
-            if (fields[0] == MainMenu.username) playerPlace = list.Count;
-        }
-        highscoresList = [.. list];
-        if (playerPlace == -1) playerPlace = highscoresList.Length + 1;
+        if (table is null || (table.Rows.Length == 0 && highscoresList is not null)) return false;
+        playerPlace = table.PlayerPlace;
+        highscoresList = table.Rows;
+        return true;
     }
 }

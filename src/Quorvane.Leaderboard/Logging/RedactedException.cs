@@ -20,10 +20,10 @@ internal sealed class RedactedException : Exception
         }
 
         var text = exception.ToString();
-        var masked = redactor.Redact(text);
+        var masked = redactor.MaskCodes(text);
         return ReferenceEquals(masked, text)
             ? exception
-            : new RedactedException(redactor.Redact(exception.Message), masked);
+            : new RedactedException(redactor.MaskCodes(exception.Message), masked);
     }
 
     public override string ToString() => _text;

@@ -5,6 +5,12 @@ using Microsoft.Extensions.Options;
 namespace Quorvane.Leaderboard.Logging;
 
 /// <summary>Registers the code-masking logger factory in place of the plain one.</summary>
+/// <remarks>
+/// A wrapper of our own because the codes sit inside URL paths that the framework logs itself ("Request starting GET
+/// .../lb/{code}/add/...", Kestrel's bad-request lines, exception messages): Microsoft.Extensions.Compliance.Redaction
+/// only redacts values a logging call marks with a data classification, which those lines never do, and ASP.NET
+/// Core's HTTP logging writes the decoded path (a "%0A" becomes a line break again) at one fixed level.
+/// </remarks>
 internal static class RedactedLogging
 {
     public static IServiceCollection AddRedactedLogging(this IServiceCollection services, LeaderboardSettings settings)

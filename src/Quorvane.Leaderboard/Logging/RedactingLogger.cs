@@ -6,11 +6,7 @@ namespace Quorvane.Leaderboard.Logging;
 internal sealed class RedactingLogger(ILogger inner, LogRedactor redactor) : ILogger
 {
     public IDisposable? BeginScope<TState>(TState state)
-        where TState : notnull
-    {
-        var masked = RedactedState.Create(state, state.ToString() ?? "", redactor);
-        return masked is null ? inner.BeginScope(state) : inner.BeginScope(masked);
-    }
+        where TState : notnull => inner.BeginScope(new RedactedScope(state, redactor));
 
     public bool IsEnabled(LogLevel logLevel) => inner.IsEnabled(logLevel);
 

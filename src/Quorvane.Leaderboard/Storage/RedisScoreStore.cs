@@ -9,7 +9,7 @@ namespace Quorvane.Leaderboard.Storage;
 /// milliseconds (fixed width) followed by ':' and the name. Ascending rank order is then
 /// higher score first, earlier reach next and name bytes last, all decided by Redis itself.
 /// </remarks>
-public sealed class RedisScoreStore : IScoreStore, IAsyncDisposable
+public sealed class RedisScoreStore : IScoreStore, IStoreProbe, IAsyncDisposable
 {
     private const int TimeDigits = 15;
 
@@ -105,6 +105,10 @@ public sealed class RedisScoreStore : IScoreStore, IAsyncDisposable
 
         return entries;
     }
+
+    /// <summary>The server answers a PING.</summary>
+    public async Task ProbeAsync(CancellationToken cancellationToken) =>
+        await Database.PingAsync().WaitAsync(cancellationToken);
 
     /// <summary>Closes the connection when this store opened it.</summary>
     public async ValueTask DisposeAsync()

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace Quorvane.Leaderboard.Storage;
 
 /// <summary>Boards in one SQLite file in write-ahead-log mode.</summary>
-public sealed class SqliteScoreStore : IScoreStore, IDisposable
+public sealed class SqliteScoreStore : IScoreStore, IStoreProbe, IDisposable
 {
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS scores (
@@ -117,6 +117,21 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         }
 
         return entries;
+    }
+
+    /// <summary>The file is open for writing and a reader gets through to the table.</summary>
+    public async Task ProbeAsync(CancellationToken cancellationToken)
+    {
+        if (_writer is null)
+        {
+            throw new InvalidOperationException($"The leaderboard database '{FilePath}' is not open.");
+        }
+
+        await using var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(cancellationToken);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT 1 FROM scores LIMIT 1;";
+        await command.ExecuteScalarAsync(cancellationToken);
     }
 
     /// <summary>Closes the connections so the file is free for others.</summary>

@@ -13,7 +13,18 @@ internal sealed class AccessCodes(LeaderboardSettings settings)
 
     public bool IsWriteCode(string? candidate) => Matches(candidate, _write);
 
-    // Comparing every byte whatever the first mismatch keeps response times from hinting at the code.
-    private static bool Matches(string? candidate, byte[] expected) =>
-        candidate is not null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(candidate), expected);
+    // Comparing every byte whatever the first mismatch keeps response times from hinting at the code. Codes are
+    // short (at most 128 characters); a longer candidate cannot match and is encoded on the heap like before.
+    private static bool Matches(string? candidate, byte[] expected)
+    {
+        if (candidate is null)
+        {
+            return false;
+        }
+
+        var length = Encoding.UTF8.GetByteCount(candidate);
+        var bytes = length <= 512 ? stackalloc byte[length] : new byte[length];
+        Encoding.UTF8.GetBytes(candidate, bytes);
+        return CryptographicOperations.FixedTimeEquals(bytes, expected);
+    }
 }

@@ -1,4 +1,5 @@
-using System.Text;
+using System.Diagnostics;
+using Quorvane.Leaderboard.Metrics;
 using Quorvane.Leaderboard.Storage;
 
 namespace Quorvane.Leaderboard.Web;
@@ -7,7 +8,7 @@ namespace Quorvane.Leaderboard.Web;
 /// The board as last read from the store, with its downloaded text, kept until this service writes a change so
 /// that downloads need not query the store. Requests that miss together share one read.
 /// </summary>
-internal sealed class BoardCache(IScoreStore store, LeaderboardSettings settings, TimeProvider clock)
+internal sealed class BoardCache(IScoreStore store, LeaderboardSettings settings, TimeProvider clock, LeaderboardMetrics metrics)
 {
     /// <summary>
     /// How long a read is used while this service writes nothing: how late a change made by another process or
@@ -55,8 +56,15 @@ internal sealed class BoardCache(IScoreStore store, LeaderboardSettings settings
     // Not tied to one request: others may be waiting on the same read when its request goes away.
     private async Task<BoardSnapshot> ReadAsync()
     {
-        var entries = await store.TopAsync(settings.Board, settings.MaxRows, CancellationToken.None);
-        return new BoardSnapshot(entries, Encoding.UTF8.GetBytes(PipeTable.Format(entries)));
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            return new BoardSnapshot(await store.TopAsync(settings.Board, settings.MaxRows, CancellationToken.None));
+        }
+        finally
+        {
+            metrics.Store("top", started);
+        }
     }
 
     private sealed record Read(long Version, DateTimeOffset Started, Task<BoardSnapshot> Snapshot)

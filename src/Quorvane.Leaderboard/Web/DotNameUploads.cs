@@ -22,7 +22,7 @@ internal static class DotNameUploads
             return;
         }
 
-        var raw = UploadPath.RawPath(context);
+        var raw = RequestTarget.RawPath(context);
         if (raw.IndexOf("%2e", StringComparison.OrdinalIgnoreCase) < 0)
         {
             return;

@@ -1,121 +1,97 @@
-using System.Text;
-using Microsoft.Extensions.Logging;
+using System.Diagnostics;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Quorvane.Leaderboard.Health;
+using Quorvane.Leaderboard.Metrics;
 using Quorvane.Leaderboard.Storage;
 
 namespace Quorvane.Leaderboard.Web;
 
 /// <summary>The leaderboard's HTTP endpoints.</summary>
-internal static partial class ScoreEndpoints
+internal static class ScoreEndpoints
 {
-    private static readonly byte[] Ok = "ok"u8.ToArray();
+    private static readonly string[] Reads = [HttpMethods.Get, HttpMethods.Head];
+    private static readonly ContentHttpResult Ok = PlainText.Result(StatusCodes.Status200OK, "ok");
 
     /// <summary>Maps upload, download, the board page and the health probe under the configured base path.</summary>
     public static RouteGroupBuilder MapScores(this IEndpointRouteBuilder endpoints)
     {
         var settings = endpoints.ServiceProvider.GetRequiredService<LeaderboardSettings>();
         var group = endpoints.MapGroup(settings.BasePath);
-        group.MapGet("/health", Health);
-        group.MapGet("/lb/{code}/add/{**tail}", AddAsync).RequireRateLimiting(UploadRateLimit.PolicyName);
-        group.MapGet("/lb/{code}/pipe", PipeAsync);
-        group.MapGet("/board/{code}", BoardAsync);
+        group.AddEndpointFilter(static (invocation, next) =>
+        {
+            invocation.HttpContext.Response.Headers.CacheControl = "no-store";
+            return next(invocation);
+        });
+        group.MapMethods("/health", Reads, Health);
+        group.MapLeaderboardHealth();
+        group.MapGet("/lb/{code}/add/{**tail}", AddAsync)
+            .RequireRateLimiting(UploadRateLimit.PolicyName).RequireCode(AccessCode.Write).AnswerStoreFailures();
+        group.MapMethods("/lb/{code}/pipe", Reads, PipeAsync).RequireCode(AccessCode.Read).AnswerStoreFailures();
+        group.MapMethods("/board/{code}", Reads, BoardAsync).RequireCode(AccessCode.Read).AnswerStoreFailures();
         return group;
     }
 
     // Answers from memory only, so a slow or broken store never fails the game's connectivity probe.
-    private static Task Health(HttpContext context) =>
-        TextResponse.WriteAsync(context, StatusCodes.Status200OK, "ok", context.RequestAborted);
+    private static ContentHttpResult Health() => Ok;
 
-    private static async Task AddAsync(HttpContext context)
+    private static async Task<ContentHttpResult> AddAsync(
+        string tail,
+        HttpContext context,
+        IScoreStore store,
+        BoardCache cache,
+        LeaderboardSettings settings,
+        TimeProvider clock,
+        LeaderboardMetrics metrics,
+        CancellationToken cancellationToken)
     {
-        var services = context.RequestServices;
-        if (!services.GetRequiredService<AccessCodes>().IsWriteCode(context.Request.RouteValues["code"] as string))
-        {
-            await Forbidden(context);
-            return;
-        }
-
-        var upload = UploadPath.Parse(context, context.Request.RouteValues["tail"] as string);
+        var upload = UploadPath.Parse(context, tail);
         if (upload.Problem is not null)
         {
-            await TextResponse.WriteAsync(context, StatusCodes.Status400BadRequest, upload.Problem, context.RequestAborted);
-            return;
+            metrics.Upload(UploadOutcome.BadRequest);
+            return PlainText.Result(StatusCodes.Status400BadRequest, upload.Problem);
         }
 
-        var settings = services.GetRequiredService<LeaderboardSettings>();
-        var now = services.GetRequiredService<TimeProvider>().GetUtcNow();
-        var cache = services.GetRequiredService<BoardCache>();
-        await WithStoreAsync(context, async store =>
-        {
-            // A write that failed half-way may still have landed, so only a clear "no change" keeps the cached board.
-            var changed = true;
-            try
-            {
-                changed = await store.SubmitAsync(settings.Board, upload.Name, upload.Score, now, context.RequestAborted);
-            }
-            finally
-            {
-                if (changed)
-                {
-                    cache.Changed();
-                }
-            }
-
-            return Ok;
-        }, TextResponse.PlainText);
-    }
-
-    private static async Task PipeAsync(HttpContext context)
-    {
-        if (!context.RequestServices.GetRequiredService<AccessCodes>().IsReadCode(context.Request.RouteValues["code"] as string))
-        {
-            await Forbidden(context);
-            return;
-        }
-
-        var cache = context.RequestServices.GetRequiredService<BoardCache>();
-        await WithStoreAsync(context, async _ => (await cache.GetAsync(context.RequestAborted)).PipeText, TextResponse.PlainText);
-    }
-
-    private static async Task BoardAsync(HttpContext context)
-    {
-        if (!context.RequestServices.GetRequiredService<AccessCodes>().IsReadCode(context.Request.RouteValues["code"] as string))
-        {
-            await Forbidden(context);
-            return;
-        }
-
-        var cache = context.RequestServices.GetRequiredService<BoardCache>();
-        context.Response.Headers.ContentSecurityPolicy = BoardPage.ContentSecurityPolicy;
-        context.Response.Headers.XContentTypeOptions = "nosniff";
-        await WithStoreAsync(
-            context,
-            async _ => Encoding.UTF8.GetBytes(BoardPage.Render((await cache.GetAsync(context.RequestAborted)).Entries)),
-            "text/html; charset=utf-8");
-    }
-
-    private static Task Forbidden(HttpContext context) =>
-        TextResponse.WriteAsync(context, StatusCodes.Status403Forbidden, "Wrong leaderboard code.", context.RequestAborted);
-
-    // A store failure is answered with 503 and logged, never left to crash the request pipeline.
-    private static async Task WithStoreAsync(HttpContext context, Func<IScoreStore, Task<byte[]>> action, string contentType)
-    {
-        byte[] body;
+        // A write that failed half-way may still have landed, so only a clear "no change" keeps the cached board.
+        var changed = true;
+        var started = Stopwatch.GetTimestamp();
         try
         {
-            body = await action(context.RequestServices.GetRequiredService<IScoreStore>());
+            changed = await store.SubmitAsync(settings.Board, upload.Name, upload.Score, clock.GetUtcNow(), cancellationToken);
         }
-        catch (Exception e) when (e is not OperationCanceledException || !context.RequestAborted.IsCancellationRequested)
+        catch (Exception e) when (e is not OperationCanceledException || !cancellationToken.IsCancellationRequested)
         {
-            var logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ScoreEndpoints).FullName!);
-            LogStoreFailure(logger, e);
-            context.Response.Headers.Remove("Content-Security-Policy");
-            await TextResponse.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "The leaderboard storage is unavailable; try again later.", context.RequestAborted);
-            return;
+            metrics.Upload(UploadOutcome.StoreUnavailable);
+            throw;
+        }
+        finally
+        {
+            metrics.Store("submit", started);
+            if (changed)
+            {
+                cache.Changed();
+            }
         }
 
-        await TextResponse.WriteAsync(context, StatusCodes.Status200OK, body, contentType, context.RequestAborted);
+        metrics.Upload(UploadOutcome.Accepted);
+        return Ok;
     }
 
-    [LoggerMessage(Level = LogLevel.Error, Message = "The leaderboard storage failed")]
-    private static partial void LogStoreFailure(ILogger logger, Exception exception);
+    // The kept board answers at once; only a read of the store needs an await.
+    private static ValueTask<Utf8Body> PipeAsync(BoardCache cache, CancellationToken cancellationToken)
+    {
+        var read = cache.GetAsync(cancellationToken);
+        return read.IsCompletedSuccessfully ? new(read.Result.Pipe) : PipeLaterAsync(read);
+    }
+
+    private static ValueTask<Utf8Body> BoardAsync(BoardCache cache, HttpResponse response, CancellationToken cancellationToken)
+    {
+        response.Headers.ContentSecurityPolicy = BoardPage.ContentSecurityPolicy;
+        response.Headers.XContentTypeOptions = "nosniff";
+        var read = cache.GetAsync(cancellationToken);
+        return read.IsCompletedSuccessfully ? new(read.Result.Page) : PageLaterAsync(read);
+    }
+
+    private static async ValueTask<Utf8Body> PipeLaterAsync(Task<BoardSnapshot> read) => (await read).Pipe;
+
+    private static async ValueTask<Utf8Body> PageLaterAsync(Task<BoardSnapshot> read) => (await read).Page;
 }

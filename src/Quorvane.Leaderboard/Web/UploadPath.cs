@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
-using Microsoft.AspNetCore.Http.Features;
 
 namespace Quorvane.Leaderboard.Web;
 
@@ -27,7 +26,7 @@ internal static class UploadPath
             return UploadRequest.Refused("An upload looks like .../add/{name}/{score}.");
         }
 
-        var path = RawPath(context);
+        var path = RequestTarget.RawPath(context);
         var last = path.LastIndexOf('/');
         var previous = last > 0 ? path.LastIndexOf('/', last - 1) : -1;
         if (previous < 0)
@@ -55,27 +54,6 @@ internal static class UploadPath
         }
 
         return UploadRequest.Accepted(name, score);
-    }
-
-    /// <summary>The request's path as the client sent it, still escaped and without the query.</summary>
-    public static string RawPath(HttpContext context)
-    {
-        var raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget;
-        if (string.IsNullOrEmpty(raw))
-        {
-            return context.Request.PathBase.Value + context.Request.Path.Value;
-        }
-
-        if (raw[0] != '/')
-        {
-            // Absolute form ("http://host/lb/..."): keep the path part.
-            var authority = raw.IndexOf("://", StringComparison.Ordinal);
-            var slash = authority < 0 ? -1 : raw.IndexOf('/', authority + 3);
-            raw = slash < 0 ? "/" : raw[slash..];
-        }
-
-        var end = raw.AsSpan().IndexOfAny('?', '#');
-        return end < 0 ? raw : raw[..end];
     }
 
     private static bool TryDecodeName(string raw, out string name, [NotNullWhen(false)] out string? problem)

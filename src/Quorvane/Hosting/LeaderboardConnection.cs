@@ -39,7 +39,7 @@ internal sealed class LeaderboardConnection : IDisposable
     {
         if (settings.Web.LeaderboardUrl.Length > 0)
         {
-            var probe = settings.Web.ProbeUrl.Length > 0 ? settings.Web.ProbeUrl : settings.Web.LeaderboardUrl;
+            var probe = settings.Web.ProbeUrl.Length > 0 ? settings.Web.ProbeUrl : HealthUrlOf(settings.Web.LeaderboardUrl);
             return new LeaderboardConnection(settings.Web.LeaderboardUrl, probe, Task.CompletedTask, null);
         }
         var record = resources.Load<Dravel_Data>("Data/Data") ?? new Dravel_Data();
@@ -83,6 +83,14 @@ internal sealed class LeaderboardConnection : IDisposable
             // It never started; the warning was logged then.
         }
     }
+
+    /// <summary>
+    /// The service's health URL beside its "lb/" URL ("https://host/games/lb/" gives "https://host/games/health"),
+    /// which answers without touching the store. The "lb/" URL itself answers 404, so probing it would always read as
+    /// "no internet". A URL of another shape is probed as it is.
+    /// </summary>
+    internal static string HealthUrlOf(string leaderboardUrl) =>
+        leaderboardUrl.EndsWith("/lb/", StringComparison.Ordinal) ? leaderboardUrl[..^"lb/".Length] + "health" : leaderboardUrl;
 
     private static int FreeLoopbackPort()
     {

@@ -5,6 +5,7 @@ using Quorvane.Engine.Storage;
 using Quorvane.Engine.Web;
 using Quorvane.Game.Level;
 using Quorvane.Game.Menus;
+using Quorvane.Game.Online;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Tests.Online;
@@ -45,7 +46,7 @@ public class LeaderboardRequestsTests
     }
 
     [Fact]
-    public void A_successful_probe_uploads_the_best_score_and_downloads_the_table_side_by_side()
+    public void A_successful_probe_uploads_the_best_score_then_downloads_the_table_and_logs_only_its_size()
     {
         MainMenu.username = "Ann Lee";
         Score.highScore = 42;
@@ -55,13 +56,95 @@ public class LeaderboardRequestsTests
         web.CompletePending();
         driver.Frame();
         Assert.True(Coroutines.isConnected);
+        // The download waits for the upload: a table fetched beside it could miss the player's own best.
+        Assert.Equal([Probe, Base + "WRITE/add/Ann+Lee/42"], web.Urls);
+        web.CompletePending();
+        driver.Frames(2);
+        Assert.Contains("Upload Successful", log.Messages(LogLevel.Info));
         Assert.Equal([Probe, Base + "WRITE/add/Ann+Lee/42", Base + "READ/pipe/"], web.Urls);
         web.CompletePending();
         driver.Frame();
-        Assert.Contains("Upload Successful", log.Messages(LogLevel.Info));
-        Assert.Contains("Bo|90|1\nAnn Lee|42|2\n", log.Messages(LogLevel.Info));
         Assert.Equal(2, Coroutines.playerPlace);
+        Assert.Contains("Leaderboard downloaded: 2 rows, 21 bytes", log.Messages(LogLevel.Info));
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("Bo|90", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("WRITE"));
+    }
+
+    [Fact]
+    public void A_failed_upload_still_downloads_the_table()
+    {
+        MainMenu.username = "Ann";
+        var (driver, web, log) = Start();
+        web.Answer(Probe, "ok").AnswerError(Base + "WRITE/add/", "HTTP 503").Answer(Base + "READ/pipe/", "Bo|90|1\n");
+        web.CompletePending();
+        driver.Frame();
+        web.CompletePending();
+        driver.Frames(2);
+        web.CompletePending();
+        driver.Frame();
+        Assert.Contains("Error uploading: HTTP 503", log.Messages(LogLevel.Info));
+        Assert.Equal(["Bo:90"], Coroutines.highscoresList!.Select(h => $"{h.username}:{h.score}"));
+    }
+
+    public static TheoryData<string, string> AnswersWithoutARow => new()
+    {
+        { "empty", "" },
+        { "line feeds only", "\n\r\n\n" },
+        { "an error page", "<html><body>Service Unavailable</body></html>" },
+        { "rows without a score", "Ann|lots|1\nBo\n|\n" },
+        { "control bytes", "\u0001\u0002|\u0003\n\u0000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnswersWithoutARow))]
+    public void An_answer_without_a_valid_row_keeps_the_previous_table_and_place(string why, string text)
+    {
+        MainMenu.username = "Ann";
+        Coroutines.FormatHighscores("Bo|90|1\nAnn|42|2\n");
+
+        Coroutines.FormatHighscores(text);
+
+        Assert.True(Coroutines.highscoresList!.Select(h => $"{h.username}:{h.score}").SequenceEqual(["Bo:90", "Ann:42"]), why);
+        Assert.Equal(2, Coroutines.playerPlace);
+    }
+
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("<html>Bad Gateway</html>", -1)]
+    public void Before_any_table_a_blank_answer_is_the_empty_board_and_garbage_is_nothing(string text, int rows)
+    {
+        MainMenu.username = "Ann";
+
+        Coroutines.FormatHighscores(text);
+
+        Assert.Equal(rows, Coroutines.highscoresList?.Length ?? -1);
+        Assert.Equal(rows == 0 ? 1 : -1, Coroutines.playerPlace);
+    }
+
+    [Fact]
+    public void A_table_near_the_size_cap_is_read_off_the_frame_and_published_whole()
+    {
+        MainMenu.username = "Ann";
+        var (driver, web, log) = Start();
+        var rows = string.Concat(Enumerable.Range(0, 40_000).Select(i => $"P{i}|{1_000_000 - i}|1700000000\n")) + "Ann|1|1700000000\n";
+        Assert.True(rows.Length > HighscoreParse.InlineChars);
+        web.Answer(Probe, "ok").Answer(Base + "WRITE/add/", "").Answer(Base + "READ/pipe/", rows);
+        for (var i = 0; i < 3; i++)
+        {
+            web.CompletePending();
+            driver.Frames(2);
+        }
+
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (Coroutines.highscoresList is null && DateTime.UtcNow < until)
+        {
+            driver.Frame();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(40_001, Coroutines.highscoresList!.Length);
+        Assert.Equal(40_001, Coroutines.playerPlace);
+        Assert.Contains($"Leaderboard downloaded: 40001 rows, {rows.Length} bytes", log.Messages(LogLevel.Info));
     }
 
     [Fact]

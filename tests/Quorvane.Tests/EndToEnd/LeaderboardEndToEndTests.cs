@@ -20,14 +20,14 @@ public sealed class LeaderboardEndToEndTests
         MainMenu.username = "Ann";
         Score.highScore = 120;
 
-        // The start step: the probe, then the upload of the best score and a download side by side.
+        // The start step: the probe, the upload of the best score, then the download, which therefore holds it.
         var start = game.RunUntil(() => game.PendingRoutines == 0 && Coroutines.highscoresList is not null, Limit);
         Assert.True(start.Done, game.LogText);
         Assert.True(Coroutines.isConnected);
         Assert.Contains("Upload Successful", game.Log.Messages(LogLevel.Info));
-
-        // That download may have overtaken the upload; the next one cannot.
-        Assert.Equal(["Ann|120", "Bo|80"], DownloadAndShow(game));
+        game.OpenBoard();
+        Assert.Equal(["Ann|120", "Bo|80"], game.ShownRows());
+        Assert.Equal("1.Ann|120", game.PlayerRow());
         Assert.Equal("1.Ann|120", game.PlayerRow());
 
         // A run that ends higher, through the death trigger, uploads the new best at once.
@@ -38,7 +38,8 @@ public sealed class LeaderboardEndToEndTests
 
         Assert.Equal(["Ann|150", "Bo|80"], DownloadAndShow(game));
         Assert.Equal("1.Ann|150", game.PlayerRow());
-        Assert.Contains(game.Log.Messages(LogLevel.Info), m => m.StartsWith("Ann|150|", StringComparison.Ordinal));
+        Assert.Contains("Leaderboard downloaded: 2 rows, ", game.Log.Messages(LogLevel.Info).Last(m => m.StartsWith("Leaderboard downloaded", StringComparison.Ordinal)));
+        Assert.DoesNotContain(game.Log.Lines, l => l.Message.Contains("Bo|80", StringComparison.Ordinal));
         Assert.DoesNotContain(game.Log.Lines, l => l.Message.Contains(LeaderboardGame.WriteCode, StringComparison.Ordinal));
         Assert.True(game.Log.Messages(LogLevel.Error).Count == 0, game.LogText);
     }

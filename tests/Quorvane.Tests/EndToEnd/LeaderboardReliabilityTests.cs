@@ -105,6 +105,10 @@ public sealed class LeaderboardReliabilityTests
         { "scores that are not numbers", "Ann|lots|1\nBo|12|2\nCy|1.5|3\nDi|-7|4\nEd|99999999999|5\nFay|0x10|6\n|\nGus\n", ["Bo|12", "Di|-7"], "3.Ann|42" },
         { "one row without its line feed", "Zed|77|1", ["Zed|77"], "2.Ann|42" },
         { "rows with extra or missing fields", "Zed|77|1|x|y\nAnn|42\n", ["Zed|77", "Ann|42"], "2.Ann|42" },
+
+        // No valid row at all: the table downloaded before stays, and with it the player's place.
+        { "an empty answer", "", ["Old|9"], "2.Ann|42" },
+        { "an error page", "<html><body>Bad Gateway</body></html>\n", ["Old|9"], "2.Ann|42" },
     };
 
     [Theory]
@@ -115,11 +119,13 @@ public sealed class LeaderboardReliabilityTests
         using var game = new LeaderboardGame(OneSecondTimeout, $"--Web:LeaderboardUrl={server.Url}lb/", $"--Web:ProbeUrl={server.Url}health");
         MainMenu.username = "Ann";
         Score.highScore = 42;
+        Coroutines.FormatHighscores("Old|9|1\n");
 
         var run = game.RunUntilRequestsEnd(Limit);
 
         Assert.True(run.Done, why);
-        Assert.Contains(table, game.Log.Messages(LogLevel.Info));
+        var summary = Assert.Single(game.Log.Messages(LogLevel.Info), m => m.StartsWith("Leaderboard downloaded: ", StringComparison.Ordinal));
+        Assert.EndsWith($"{System.Text.Encoding.UTF8.GetByteCount(table)} bytes" + (rows[0] == "Old|9" ? "; the previous table is kept" : ""), summary, StringComparison.Ordinal);
         Assert.Contains("Upload Successful", game.Log.Messages(LogLevel.Info));
         AssertCleanLog(game);
         game.OpenBoard();
@@ -128,22 +134,24 @@ public sealed class LeaderboardReliabilityTests
     }
 
     [Fact]
-    public async Task A_table_of_random_bytes_opens_the_screen_without_failing()
+    public async Task A_table_of_random_bytes_opens_the_screen_without_failing_and_keeps_the_previous_table()
     {
         await using var server = LeaderboardFakeServer.BinaryBody();
         using var game = new LeaderboardGame(OneSecondTimeout, $"--Web:LeaderboardUrl={server.Url}lb/", $"--Web:ProbeUrl={server.Url}health");
         MainMenu.username = "Ann";
         Score.highScore = 42;
+        Coroutines.FormatHighscores("Old|9|1\n");
 
         var run = game.RunUntilRequestsEnd(Limit);
 
         Assert.True(run.Done);
-        Assert.NotNull(Coroutines.highscoresList);
         AssertCleanLog(game);
+        Assert.Contains(game.Log.Messages(LogLevel.Info), m => m.StartsWith("Leaderboard downloaded: no valid row in ", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Log.Lines, l => l.Message.Any(c => char.IsControl(c)));
         game.OpenBoard();
         Assert.True(game.Board.ActiveSelf);
-        Assert.True(game.ShownRows().Length <= Math.Min(10, Coroutines.highscoresList.Length));
-        Assert.EndsWith(".Ann|42", game.PlayerRow(), StringComparison.Ordinal);
+        Assert.Equal(["Old|9"], game.ShownRows());
+        Assert.Equal("2.Ann|42", game.PlayerRow());
     }
 
     private static (string Url, LeaderboardFakeServer? Server) Start(Fault fault)

@@ -51,6 +51,18 @@ public sealed class LeaderboardConnectionTests
         Assert.True(connection.Ready.IsCompleted);
     }
 
+    [Theory]
+    [InlineData("https://scores.example/lb/", "https://scores.example/health")]
+    [InlineData("http://127.0.0.1:5080/games/quorvane/lb/", "http://127.0.0.1:5080/games/quorvane/health")]
+    [InlineData("https://scores.example/board-api/", "https://scores.example/board-api/")]
+    public void A_hosted_service_without_a_probe_setting_is_probed_at_its_health_url(string board, string probe)
+    {
+        var settings = new GameSettings { Web = new WebSettings { LeaderboardUrl = board } };
+        using var connection = LeaderboardConnection.Open(settings, GameContent(), new MemoryLog());
+        Assert.Equal(board, connection.BoardUrl);
+        Assert.Equal(probe, connection.ProbeUrl);
+    }
+
     private static WebRequest Wait(WebRequest request)
     {
         var until = DateTime.UtcNow.AddSeconds(15);

@@ -1,0 +1,114 @@
+using System.Globalization;
+
+namespace Quorvane.Leaderboard.Load;
+
+/// <summary>
+/// Standalone builds measured side by side: every round measures each build in turn (the order alternating from round
+/// to round), each phase right after the bare endpoint it is compared with, so a ratio is taken under the conditions
+/// of its own round. Reports medians over the rounds.
+/// </summary>
+internal static class ServiceComparison
+{
+    private const string ReadCode = "load-read-5d1c";
+    private const string WriteCode = "load-write-9a7e";
+    private const int Rows = 100;
+
+    public static async Task<int> RunAsync(LoadOptions options)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorvane-lb-compare", Guid.NewGuid().ToString("N"));
+        var services = new List<(string Name, StandaloneService Service)>();
+        try
+        {
+            foreach (var (name, build) in options.Services)
+            {
+                services.Add((name, await StandaloneService.StartAsync(build, Path.Combine(folder, name, "load.db"), ReadCode, WriteCode)));
+            }
+
+            var table = "";
+            foreach (var (_, service) in services)
+            {
+                table = await Board.SeedAsync(service.LeaderboardUrl, ReadCode, WriteCode, Rows);
+            }
+
+            await using var bare = await BareEndpoint.StartAsync(table);
+            using var client = new LoadClient(options.Connections);
+            var ok = new Uri(bare.BaseUrl + "ok");
+            var constant = new Uri(bare.BaseUrl + "table");
+            var rounds = services.ToDictionary(s => s.Name, _ => new List<Round>());
+            foreach (var (_, service) in services)
+            {
+                var pipe = new Uri(service.LeaderboardUrl + ReadCode + "/pipe/");
+                await client.RunAsync("process warm-up", (w, n) => (w + n) % 2 == 0 ? ok : pipe, options.WarmUp * 2, long.MaxValue);
+            }
+
+            for (var r = 0; r < options.Rounds; r++)
+            {
+                var order = r % 2 == 0 ? services : Enumerable.Reverse(services).ToList();
+                foreach (var (name, service) in order)
+                {
+                    var round = new Round(
+                        await Measure(client, options, _ => (_, _) => ok),
+                        await Measure(client, options, _ => (_, _) => new Uri(service.LeaderboardUrl + ReadCode + "/pipe/")),
+                        await Measure(client, options, _ => (_, _) => constant),
+                        await Measure(client, options, _ => (_, _) => ok),
+                        await Measure(client, options, _ => (_, _) => new Uri(service.BaseUrl + "board/" + ReadCode)),
+                        await Measure(client, options, phase => (w, n) => Board.Upload(service.LeaderboardUrl, WriteCode, $"{phase}{r}x{w}n{n}", Random.Shared.Next(0, 1_000_000)), 400_000));
+                    rounds[name].Add(round);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  round {r + 1} {name}: download {round.Download.PerSecond:0}/s ({round.DownloadRatio:0.00}x bare ok, {round.DownloadToTable:0.00}x bare same bytes, p99 {round.Download.Percentile(99):0.00} ms), board page {round.Page.PerSecond:0}/s ({round.PageRatio:0.00}x), uploads {round.Upload.PerSecond:0}/s (p99 {round.Upload.Percentile(99):0.00} ms)"));
+                }
+            }
+
+            Console.WriteLine();
+            Console.WriteLine($"Medians over {options.Rounds} rounds, {options.Connections} connections, {options.Seconds} s a phase:");
+            Console.WriteLine($"{"build",-10} {"bare ok/s",10} {"download/s",11} {"dl/bare",8} {"dl/same",8} {"dl p99 ms",10} {"page/s",9} {"page/bare",10} {"uploads/s",10} {"up p99 ms",10} {"failed",7}");
+            foreach (var (name, list) in rounds)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{name,-10} {Median(list, x => x.BareForDownload.PerSecond),10:0} {Median(list, x => x.Download.PerSecond),11:0} {Median(list, x => x.DownloadRatio),8:0.00} {Median(list, x => x.DownloadToTable),8:0.00} {Median(list, x => x.Download.Percentile(99)),10:0.00} {Median(list, x => x.Page.PerSecond),9:0} {Median(list, x => x.PageRatio),10:0.00} {Median(list, x => x.Upload.PerSecond),10:0} {Median(list, x => x.Upload.Percentile(99)),10:0.00} {list.Sum(x => x.Failures),7}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{"",-10} rounds with download >= 0.8x: {list.Count(x => x.DownloadRatio >= 0.8)} of {list.Count}; page >= 0.5x: {list.Count(x => x.PageRatio >= 0.5)}; download p99 <= 10 ms: {list.Count(x => x.Download.Percentile(99) <= 10)}; uploads >= 20k/s with p99 <= 10 ms: {list.Count(x => x.Upload.PerSecond >= 20_000 && x.Upload.Percentile(99) <= 10)}"));
+            }
+
+            return 0;
+        }
+        finally
+        {
+            foreach (var (_, service) in services)
+            {
+                service.Dispose();
+            }
+
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (DirectoryNotFoundException)
+            {
+            }
+        }
+    }
+
+    private static async Task<PhaseResult> Measure(LoadClient client, LoadOptions options, Func<string, Func<int, long, Uri>> target, long? maxRequests = null)
+    {
+        await client.RunAsync("warm-up", target("w"), options.WarmUp, Math.Min(20_000, maxRequests ?? long.MaxValue));
+        return await client.RunAsync("measured", target("m"), options.Duration, Math.Min(options.MaxRequests, maxRequests ?? long.MaxValue));
+    }
+
+    private static double Median(List<Round> rounds, Func<Round, double> value)
+    {
+        var sorted = rounds.Select(value).Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    private sealed record Round(PhaseResult BareForDownload, PhaseResult Download, PhaseResult BareTable, PhaseResult BareForPage, PhaseResult Page, PhaseResult Upload)
+    {
+        public double DownloadRatio => Download.PerSecond / BareForDownload.PerSecond;
+
+        public double DownloadToTable => Download.PerSecond / BareTable.PerSecond;
+
+        public double PageRatio => Page.PerSecond / BareForPage.PerSecond;
+
+        public long Failures => new[] { Download, Page, Upload }.Sum(p => p.Failures + p.Unexpected);
+    }
+}
