@@ -56,7 +56,9 @@ public partial class Coroutines
         }
         isConnected = true;
         // The download waits for the upload, so that the first table of a session already holds the player's best.
-        yield return StartCoroutine(UploadNewhighscore(MainMenu.username, Score.highScore), nameof(UploadNewhighscore));
+        // An upload that is not sent (no name yet) ends in its first step; the download then goes at once.
+        var upload = StartCoroutine(UploadNewhighscore(MainMenu.username, Score.highScore), nameof(UploadNewhighscore));
+        if (!upload.IsDone) yield return upload;
         StartCoroutine(DownloadHighscoresFromDatabase(), nameof(DownloadHighscoresFromDatabase));
     }
 
