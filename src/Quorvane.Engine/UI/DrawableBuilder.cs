@@ -53,6 +53,10 @@ internal static class DrawableBuilder
                 Alignment = text.Alignment,
                 Wrap = text.Wrap,
                 Bold = text.Bold,
+                Fit = text.Fit,
+                // The rim fades with the letters.
+                Outline = Multiply(text.Outline.WithAlpha(text.Outline.Af * graphic.Color.Af), tint),
+                OutlineWidth = text.OutlineWidth * text.FontSize * pixelsY,
                 ShowCaret = focused is not null && focused.TextComponent == text,
             },
             _ => drawable,

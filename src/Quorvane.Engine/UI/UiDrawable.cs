@@ -46,6 +46,15 @@ public readonly record struct UiDrawable
     /// <summary>Bold face.</summary>
     public bool Bold { get; init; }
 
+    /// <summary>What a line wider than the rectangle does.</summary>
+    public TextFit Fit { get; init; }
+
+    /// <summary>The colour of the rim around the letters (transparent for none).</summary>
+    public Color Outline { get; init; }
+
+    /// <summary>The rim's thickness in pixels.</summary>
+    public float OutlineWidth { get; init; }
+
     /// <summary>The text belongs to the focused text input: draw a caret after it.</summary>
     public bool ShowCaret { get; init; }
 

@@ -81,7 +81,8 @@ internal sealed class UiRenderer(SpriteTextures textures, TextDrawer text, IRead
     private void DrawText(in UiDrawable d, UiRect rect, double now)
     {
         var box = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
-        var end = text.Draw(d.Text ?? "", box, d.FontSize, d.Bold, d.Wrap, d.Alignment.Horizontal(), d.Alignment.FromTop(), WorldRenderer.ToRaylib(d.Color));
+        var end = text.Draw(d.Text ?? "", box, d.FontSize, d.Bold, d.Wrap, d.Alignment.Horizontal(), d.Alignment.FromTop(), WorldRenderer.ToRaylib(d.Color),
+            new TextStyle(d.Fit, WorldRenderer.ToRaylib(d.Outline), d.OutlineWidth));
         if (!d.ShowCaret || (long)(now / CaretBlinkSeconds) % 2 == 1) return;
         var caretColor = WorldRenderer.ToRaylib(d.Color.WithAlpha(1f));
         var width = MathF.Max(2f, d.FontSize * 0.08f);
