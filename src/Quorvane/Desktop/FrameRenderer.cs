@@ -70,7 +70,7 @@ internal sealed class FrameRenderer : IDisposable
             _ui.Draw(scene, view, offset, worldPpu, now, _scissor);
         }
         _scissor.Set(viewRect);
-        _overlay.DrawBanner(_host.Services.Ads, view);
+        _overlay.DrawBanner(_host.Services.Ads, Game.Online.AdBanner.forceTestMode, view);
         if (_host.Problem is { } problem) _overlay.DrawMessage(problem, view);
         _scissor.Clear();
     }
