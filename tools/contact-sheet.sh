@@ -10,7 +10,6 @@ set -euo pipefail
 out=${1:-/tmp/quorvane-contact-sheet.png}
 repo=$(cd "$(dirname "$0")/.." && pwd)
 work=$(mktemp -d /tmp/quorvane-sheet.XXXXXX)
-trap 'rm -rf "$work/data-"*' EXIT
 for tool in xvfb-run sqlite3 montage; do
   command -v "$tool" >/dev/null || { echo "contact-sheet: '$tool' is missing (apt-get install -y xvfb sqlite3 imagemagick)" >&2; exit 2; }
 done
@@ -40,36 +39,50 @@ screens=(
   "run-climb|named|420|tap-pointer:40@270,690; hold-fire:60-64; hold-fire:100-104; hold-fire:140-144; hold-fire:180-184; hold-fire:220-224; hold-fire:260-264; hold-fire:300-304; hold-fire:340-344; hold-fire:380-384"
   "pause|named|160|tap-pointer:40@270,690; hold-fire:60-70; pause:120"
   "dead|named|600|tap-pointer:40@270,690; hold-fire:60-62"
-  "achievements|named|120|tap-pointer:40@97,865"
-  "award-detail|named|170|tap-pointer:40@97,865; tap-pointer:110@140,330"
+  "leaderboard|named|150|tap-pointer:40@97,865"
   "challenges|named|120|tap-pointer:40@212,865"
   "challenge-detail|named|170|tap-pointer:40@212,865; tap-pointer:110@140,330"
-  "leaderboard|named|150|tap-pointer:40@327,865"
+  "achievements|named|120|tap-pointer:40@327,865"
+  "award-detail|named|170|tap-pointer:40@327,865; tap-pointer:110@155,270"
   "gift|named|120|tap-pointer:40@442,865"
   "settings|named|120|tap-pointer:40@487,125"
 )
 
+# One screenshot: mode (phone or wide) and a screen entry. Every text that does not fit its box is logged.
+shoot() {
+  local mode=$1 name saves frames script data size png
+  IFS='|' read -r name saves frames script <<<"$2"
+  data="$work/data-$mode-$name"
+  seed_store "$data" "$([ "$saves" = named ] && echo yes || echo no)"
+  if [ "$mode" = wide ]; then
+    # The fullscreen view is 1080 high: pointer positions scale by 1080 / 960.
+    script=$(perl -pe 's/@(\d+),(\d+)/"@".int($1*9\/8).",".int($2*9\/8)/ge' <<<"$script")
+    size=(--Window:Fullscreen=true --Window:Width=1920 --Window:Height=1080)
+  else
+    size=(--Window:Width=540 --Window:Height=960)
+  fi
+  png="$work/$mode-$name.png"
+  local args=(--frames "$frames" --seed 7 --screenshot "$png" --Volume=0 --Window:CheckTextFit=true "${size[@]}")
+  [ -n "$script" ] && args+=(--script "$script")
+  QUORVANE_DATA_DIR="$data" xvfb-run -a -s "-screen 0 1920x1080x24" dotnet "$app" "${args[@]}" \
+    >"$work/$mode-$name.log" 2>&1 || echo "contact-sheet: $mode $name failed, see $work/$mode-$name.log" >&2
+  grep -h "Text does not fit" "$data/quorvane.log" | sed "s/^/$mode $name: /" >&2 || true
+}
+
+jobs_max=${JOBS:-4}
+for mode in phone wide; do
+  for entry in "${screens[@]}"; do
+    while [ "$(jobs -rp | wc -l)" -ge "$jobs_max" ]; do wait -n || true; done
+    shoot "$mode" "$entry" &
+  done
+done
+wait
+
 shots=()
 for mode in phone wide; do
   for entry in "${screens[@]}"; do
-    IFS='|' read -r name saves frames script <<<"$entry"
-    data="$work/data-$mode-$name"
-    seed_store "$data" "$([ "$saves" = named ] && echo yes || echo no)"
-    if [ "$mode" = wide ]; then
-      # The wide window's view is 1080 high: pointer positions scale by 1080 / 960.
-      script=$(perl -pe 's/@(\d+),(\d+)/"@".int($1*9\/8).",".int($2*9\/8)/ge' <<<"$script")
-      size=(--Window:Fullscreen=true --Window:Width=1920 --Window:Height=1080)
-      screen="-screen 0 1920x1080x24"
-    else
-      size=(--Window:Width=540 --Window:Height=960)
-      screen="-screen 0 1920x1080x24"
-    fi
-    png="$work/$mode-$name.png"
-    args=(--frames "$frames" --seed 7 --screenshot "$png" --Volume=0 "${size[@]}")
-    [ -n "$script" ] && args+=(--script "$script")
-    QUORVANE_DATA_DIR="$data" xvfb-run -a -s "$screen" dotnet "$app" "${args[@]}" >"$work/$mode-$name.log" 2>&1 \
-      || echo "contact-sheet: $mode $name failed, see $work/$mode-$name.log" >&2
-    [ -f "$png" ] && shots+=(-label "$mode $name" "$png")
+    name=${entry%%|*}
+    [ -f "$work/$mode-$name.png" ] && shots+=(-label "$mode $name" "$work/$mode-$name.png")
   done
 done
 

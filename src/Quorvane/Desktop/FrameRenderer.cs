@@ -23,7 +23,7 @@ internal sealed class FrameRenderer : IDisposable
         _vibration = vibration;
         _textures = new SpriteTextures(host.Log);
         _fonts = fonts;
-        var text = new TextDrawer(_fonts);
+        var text = new TextDrawer(_fonts, host.Settings.Window.CheckTextFit ? new TextFitCheck(host.Log) : null);
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_textures, text, host.Sprites.Slices);
         _overlay = new Overlay(text);

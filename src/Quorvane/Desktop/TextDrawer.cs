@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Quorvane.App.Desktop;
 
 /// <summary>Draws wrapped, aligned text in a rectangle of screen pixels with the game's fonts, allocating nothing per frame.</summary>
-internal sealed class TextDrawer(FontLibrary fonts)
+internal sealed class TextDrawer(FontLibrary fonts, TextFitCheck? check = null)
 {
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineSpacing = 1.2f;
@@ -40,6 +40,7 @@ internal sealed class TextDrawer(FontLibrary fonts)
             }
         }
         var lineHeight = size * LineSpacing;
+        if (check is not null && color.A > 0) check.Inspect(text, box, size, lineHeight, wrap, style.Fit, _lines);
         var y = box.Y + (box.Height - lineHeight * _lines.Count) * alignFromTop + (lineHeight - size) / 2;
         var end = new Vector2(box.X + box.Width * alignX, y);
         var rim = style.HasOutline ? MathF.Max(1f, MathF.Round(style.OutlineWidth)) : 0f;
