@@ -46,7 +46,7 @@ internal sealed class DesktopApp
     {
         var platform = new DesktopPlatform();
         var building = Task.Run(() => GameHost.Create(options, settings, problems, platform));
-        var fontFiles = Task.Run(() => (Regular: FontLocator.Find(bold: false), Bold: FontLocator.Find(bold: true)));
+        var fontFiles = Task.Run(() => (Regular: FontLocator.Find(bold: false), Bold: FontLocator.Find(bold: true), Fallbacks: FontLocator.FindFallbacks()));
         var warmUp = Task.Run(SvgWarmUp.Run);
         var opened = OpenWindow(settings.Window.Width, settings.Window.Height, settings.Window.Fullscreen);
         var host = building.GetAwaiter().GetResult();
@@ -58,7 +58,7 @@ internal sealed class DesktopApp
         }
         warmUp.Wait();
         var fonts = fontFiles.GetAwaiter().GetResult();
-        return new DesktopApp(host, platform.Vibration).Run(new FontLibrary(host.Log, fonts.Regular, fonts.Bold), stop);
+        return new DesktopApp(host, platform.Vibration).Run(new FontLibrary(host.Log, fonts.Regular, fonts.Bold, fonts.Fallbacks), stop);
     }
 
     /// <summary>Opens the window at the configured size, shrunk to fit a smaller screen.</summary>

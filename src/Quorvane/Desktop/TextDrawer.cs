@@ -24,8 +24,9 @@ internal sealed class TextDrawer(FontLibrary fonts, TextFitCheck? check = null)
     public Vector2 Draw(string text, Rectangle box, float pixelSize, bool bold, bool wrap, float alignX, float alignFromTop, Color color, TextStyle style)
     {
         if (!(pixelSize > 0.5f)) return new Vector2(box.X, box.Y);
+        fonts.Prepare(text, bold);
         var (font, size) = fonts.Get(bold, pixelSize);
-        var advance = new FontAdvance(font, size);
+        var advance = new FontAdvance(fonts, bold, font, size);
         TextLayout.Lines(text, wrap, box.Width, advance, _lines);
         if (!wrap && style.Fit == TextFit.Shrink && _lines.Count > 0)
         {
@@ -35,7 +36,7 @@ internal sealed class TextDrawer(FontLibrary fonts, TextFitCheck? check = null)
             if (shrunk < pixelSize)
             {
                 (font, size) = fonts.Get(bold, shrunk);
-                advance = new FontAdvance(font, size);
+                advance = new FontAdvance(fonts, bold, font, size);
                 TextLayout.Lines(text, wrap, box.Width, advance, _lines);
             }
         }
@@ -57,12 +58,12 @@ internal sealed class TextDrawer(FontLibrary fonts, TextFitCheck? check = null)
             {
                 Rune.DecodeFromUtf16(text.AsSpan(i, line.Start + length - i), out var rune, out var used);
                 i += Math.Max(1, used);
-                if (rune.Value != ' ' && color.A > 0) DrawGlyph(font, rune.Value, pen, size, color, rim, style.Outline);
+                if (rune.Value != ' ' && color.A > 0) DrawGlyph(advance, rune.Value, pen, color, rim, style.Outline);
                 pen.X += advance.Advance(rune.Value);
             }
             if (cut && color.A > 0)
             {
-                DrawGlyph(font, TextFitting.Ellipsis, pen, size, color, rim, style.Outline);
+                DrawGlyph(advance, TextFitting.Ellipsis, pen, color, rim, style.Outline);
                 pen.X += advance.Advance(TextFitting.Ellipsis);
             }
             end = new Vector2(pen.X, pen.Y);
@@ -72,8 +73,16 @@ internal sealed class TextDrawer(FontLibrary fonts, TextFitCheck? check = null)
     }
 
     // The rim is the glyph drawn in the rim's colour at eight offsets around it, then the glyph on top.
-    private static void DrawGlyph(Font font, int codepoint, Vector2 pen, float size, Color color, float rim, Color rimColor)
+    private static void DrawGlyph(in FontAdvance faces, int codepoint, Vector2 pen, Color color, float rim, Color rimColor)
     {
+        if (!faces.TryFont(codepoint, out var font, out var size))
+        {
+            // A letter no font here has: a clean box of the letter's room, never a question mark.
+            var side = size * 0.7f;
+            var box = new Rectangle(pen.X + size * 0.08f, pen.Y + size * 0.18f, side * 0.72f, side);
+            Raylib.DrawRectangleLinesEx(box, MathF.Max(1f, size / 16f), color);
+            return;
+        }
         if (rim > 0)
         {
             for (var dy = -1; dy <= 1; dy++)
@@ -87,18 +96,37 @@ internal sealed class TextDrawer(FontLibrary fonts, TextFitCheck? check = null)
         Raylib.DrawTextCodepoint(font, codepoint, pen, size, color);
     }
 
-    /// <summary>Glyph advances of a raylib font at a size; the built-in bitmap font gets raylib's own letter spacing.</summary>
-    private readonly unsafe struct FontAdvance(Font font, float size) : IGlyphAdvance
+    /// <summary>
+    /// Glyph advances of the main font at a size, with letters it lacks taken from their fallback face; the built-in
+    /// bitmap font gets raylib's own letter spacing.
+    /// </summary>
+    private readonly unsafe struct FontAdvance(FontLibrary fonts, bool bold, Font main, float size) : IGlyphAdvance
     {
-        private readonly float _scale = font.BaseSize > 0 ? size / font.BaseSize : 1f;
-        private readonly float _spacing = font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? size / 10f : 0f;
+        // The room of a letter no font has, as a share of the size.
+        private const float MissingAdvance = 0.68f;
+
+        private readonly float _spacing = main.Texture.Id == Raylib.GetFontDefault().Texture.Id ? size / 10f : 0f;
+
+        /// <summary>The font that draws <paramref name="codepoint"/> and the size to draw it at; false for a letter no font has.</summary>
+        public bool TryFont(int codepoint, out Font font, out float drawSize)
+        {
+            drawSize = size;
+            font = main;
+            if (FontLibrary.IsBase(codepoint)) return true;
+            var face = fonts.GlyphFace(bold, codepoint);
+            if (face == FontLibrary.Missing) return false;
+            (font, drawSize) = fonts.GetFace(face, size);
+            return true;
+        }
 
         public float Advance(int codepoint)
         {
+            if (!TryFont(codepoint, out var font, out var drawSize)) return size * MissingAdvance;
             var index = Raylib.GetGlyphIndex(font, codepoint);
             var glyph = font.Glyphs[index];
             var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
-            return advance * _scale + _spacing;
+            var scale = font.BaseSize > 0 ? drawSize / font.BaseSize : 1f;
+            return advance * scale + _spacing;
         }
     }
 }
