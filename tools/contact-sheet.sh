@@ -43,7 +43,7 @@ screens=(
   "challenges|named|120|tap-pointer:40@212,865"
   "challenge-detail|named|170|tap-pointer:40@212,865; tap-pointer:110@140,330"
   "achievements|named|120|tap-pointer:40@327,865"
-  "award-detail|named|170|tap-pointer:40@327,865; tap-pointer:110@155,270"
+  "award-detail|named|170|tap-pointer:40@327,865; tap-pointer:110@125,320"
   "gift|named|120|tap-pointer:40@442,865"
   "settings|named|120|tap-pointer:40@487,125"
 )

@@ -31,6 +31,7 @@ internal static class DrawableBuilder
         var drawable = new UiDrawable
         {
             Node = e.Node,
+            LayerSort = e.LayerSort,
             Rect = new UiRect(center.X - w / 2, center.Y - h / 2, w, h),
             Rotation = rotation,
             Color = Multiply(graphic.Color, tint),

@@ -13,6 +13,9 @@ public readonly record struct UiDrawable
     /// <summary>Image or text.</summary>
     public UiDrawableKind Kind { get; init; }
 
+    /// <summary>The sort order of the canvas (or nested canvas) the widget is drawn on: the drawables come in this order.</summary>
+    public int LayerSort { get; init; }
+
     /// <summary>The node the widget sits on.</summary>
     public Node? Node { get; init; }
 

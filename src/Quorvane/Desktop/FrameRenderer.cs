@@ -63,11 +63,21 @@ internal sealed class FrameRenderer : IDisposable
 
         _scissor.Set(viewRect);
         Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, WorldRenderer.ToRaylib(_world.Background));
-        _world.Draw(view, offset, now);
+        // The gun and its shots are drawn over the run's gauges, so a falling gun stays in sight to its last frame,
+        // and under every screen that covers the run (pause, death, menus).
+        _world.Draw(view, offset, now, int.MinValue, DrawLayers.WorldOverHud - 1);
         if (scene is not null)
         {
             var worldPpu = _world.Camera is { OrthographicSize: > 0 } camera ? view.Height / (camera.OrthographicSize * 2f) : 0f;
-            _ui.Draw(scene, view, offset, worldPpu, now, _scissor);
+            _ui.Collect(scene);
+            _ui.DrawLayers(int.MinValue, DrawLayers.HudCanvas, view, offset, worldPpu, now, _scissor);
+            _scissor.Set(viewRect);
+            _world.Draw(view, offset, now, DrawLayers.WorldOverHud, int.MaxValue);
+            _ui.DrawLayers(DrawLayers.HudCanvas + 1, int.MaxValue, view, offset, worldPpu, now, _scissor);
+        }
+        else
+        {
+            _world.Draw(view, offset, now, DrawLayers.WorldOverHud, int.MaxValue);
         }
         _scissor.Set(viewRect);
         _overlay.DrawBanner(_host.Services.Ads, Game.Online.AdBanner.forceTestMode, view);

@@ -49,15 +49,19 @@ internal sealed class WorldRenderer(SpriteTextures textures)
     }
 
     /// <summary>Draws the collected world into the view, shifted by <paramref name="offset"/> window pixels, at game time <paramref name="now"/>.</summary>
-    public void Draw(Viewport view, Vector2 offset, double now)
+    public void Draw(Viewport view, Vector2 offset, double now) => Draw(view, offset, now, int.MinValue, int.MaxValue);
+
+    /// <summary>Draws the collected items of order <paramref name="fromOrder"/> to <paramref name="toOrder"/> only (the rest of the frame comes between).</summary>
+    public void Draw(Viewport view, Vector2 offset, double now, int fromOrder, int toOrder)
     {
-        Drawn = 0;
+        if (fromOrder == int.MinValue) Drawn = 0;
         if (Camera is not { OrthographicSize: > 0 } camera || view.IsEmpty) return;
         var ppu = view.Height / (camera.OrthographicSize * 2f);
         var centre = new Vector2(view.X + view.Width / 2f, view.Y + view.Height / 2f) + offset;
         var halfExtent = new Vector2(view.Width, view.Height) / (2f * ppu);
         foreach (var item in _items)
         {
+            if (item.Order < fromOrder || item.Order > toOrder) continue;
             if (item.Component is SpriteRenderer sprite) DrawSprite(sprite, item.Pose, ppu, centre, halfExtent);
             else if (item.Component is ParticleEmitter emitter) DrawParticles(emitter, now, ppu, centre);
         }
