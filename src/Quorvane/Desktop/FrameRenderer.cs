@@ -62,7 +62,9 @@ internal sealed class FrameRenderer : IDisposable
         if (scene is not null) _world.Collect(scene, _host.Loop.Interpolation);
 
         _scissor.Set(viewRect);
-        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, WorldRenderer.ToRaylib(_world.Background));
+        var ppu = _world.Camera is { OrthographicSize: > 0 } sky ? view.Height / (sky.OrthographicSize * 2f) : 0f;
+        NightSky.Draw(view, _world.Background, _world.CameraPosition.Y * ppu, now);
+        _world.BackdropFade = 1f - 0.7f * NightSky.Darkness(_world.Background);
         // The gun and its shots are drawn over the run's gauges, so a falling gun stays in sight to its last frame,
         // and under every screen that covers the run (pause, death, menus).
         _world.Draw(view, offset, now, int.MinValue, DrawLayers.WorldOverHud - 1);

@@ -33,6 +33,12 @@ internal sealed class WorldRenderer(SpriteTextures textures)
     /// <summary>Things drawn by the last <see cref="Draw"/> (sprites, particles), for benchmarks and tests.</summary>
     public int Drawn { get; private set; }
 
+    /// <summary>Sprites of order <see cref="BackdropOrder"/> and below (the clouds): the share of their opacity they keep; a night sky thins them to wisps.</summary>
+    public float BackdropFade { get; set; } = 1f;
+
+    /// <summary>The highest order of the sky's decorations.</summary>
+    public const int BackdropOrder = -10;
+
     /// <summary>The colour behind the world: the camera's, or the sky when there is no camera.</summary>
     public EngineColor Background => Camera?.BackgroundColor ?? new EngineColor(191, 233, 255);
 
@@ -137,7 +143,8 @@ internal sealed class WorldRenderer(SpriteTextures textures)
         var flipX = renderer.FlipX != pose.Scale.X < 0;
         var flipY = pose.Scale.Y < 0;
         var source = new Rectangle(0, 0, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
-        Raylib.DrawTexturePro(texture, source, dest, origin, -pose.Rotation, ToRaylib(renderer.Color));
+        var tint = renderer.Order <= BackdropOrder && BackdropFade < 1f ? renderer.Color.WithAlpha(renderer.Color.Af * BackdropFade) : renderer.Color;
+        Raylib.DrawTexturePro(texture, source, dest, origin, -pose.Rotation, ToRaylib(tint));
     }
 
     private void DrawParticles(ParticleEmitter emitter, double now, float ppu, Vector2 centre)
