@@ -60,6 +60,8 @@ public static class GameStaticsReset
         ScrollSnap.guns = [];
         ChallengeMenu.challengeMode = false;
         Array.Clear(ChallengeMenu.challengeActive);
+        ChallengeTable.reportedIndex = -1;
+        ChallengeTable.reportedValue = 0;
         ChallengeMenu.gold = default;
         Challenges.gunNumber = 0;
         Challenges.challengeNumber = 0;
