@@ -15,6 +15,9 @@ for tool in xvfb-run sqlite3 montage; do
 done
 
 dotnet build "$repo/src/Quorvane" -v quiet -nologo >/dev/null
+# The night sky comes after 50 points, further than a scripted rhythm climbs: a copy of the content starts the run dark.
+cp -r "$repo/src/Quorvane.Game/content" "$work/night-content"
+sed -i 's/"BackgroundColor": "#BFE9FF"/"BackgroundColor": "#0C0311"/' "$work/night-content/Scenes/Quorvane.json"
 app=$(ls "$repo"/src/Quorvane/bin/Debug/net*/Quorvane.dll | head -n1)
 
 long_name=WWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWW
@@ -30,28 +33,33 @@ seed_store() { # folder, with-name
   } | sqlite3 "$1/preferences.db"
 }
 
-# name | saves (named/fresh) | frames | script (pointer positions in 540 × 960 view pixels)
+# A firing rhythm that climbs a seeded run (seed 7, started with --start-run) to about 38 points; found by trying
+# rhythms in headless runs, which replay exactly as the window does.
+climb="hold-fire:44-45; hold-fire:82-83; hold-fire:112-113; hold-fire:142-143; hold-fire:172-173; hold-fire:202-203; hold-fire:232-233; hold-fire:270-271; hold-fire:300-301; hold-fire:338-339; hold-fire:368-369; hold-fire:398-399; hold-fire:428-429; hold-fire:458-459; hold-fire:496-497; hold-fire:526-527; hold-fire:564-565; hold-fire:594-595; hold-fire:624-625; hold-fire:648-649; hold-fire:678-679; hold-fire:708-709; hold-fire:738-739; hold-fire:768-769; hold-fire:798-799; hold-fire:828-829; hold-fire:858-859; hold-fire:888-889; hold-fire:918-919; hold-fire:948-949; hold-fire:978-979; hold-fire:1008-1009; hold-fire:1038-1039; hold-fire:1068-1069; hold-fire:1098-1099; hold-fire:1128-1129; hold-fire:1166-1167; hold-fire:1196-1197"
+
+# name | saves (named/fresh) | frames | script (pointer positions in 540 × 960 view pixels) | more options
 screens=(
-  "name-entry|fresh|90|"
-  "name-typed|fresh|150|tap-pointer:60@270,410"
-  "menu|named|90|"
-  "run-start|named|150|tap-pointer:40@270,690; hold-fire:60-70"
-  "run-climb|named|420|tap-pointer:40@270,690; hold-fire:60-64; hold-fire:100-104; hold-fire:140-144; hold-fire:180-184; hold-fire:220-224; hold-fire:260-264; hold-fire:300-304; hold-fire:340-344; hold-fire:380-384"
-  "pause|named|160|tap-pointer:40@270,690; hold-fire:60-70; pause:120"
-  "dead|named|600|tap-pointer:40@270,690; hold-fire:60-62"
-  "leaderboard|named|150|tap-pointer:40@97,865"
-  "challenges|named|120|tap-pointer:40@212,865"
-  "challenge-detail|named|170|tap-pointer:40@212,865; tap-pointer:110@140,330"
-  "achievements|named|120|tap-pointer:40@327,865"
-  "award-detail|named|170|tap-pointer:40@327,865; tap-pointer:110@125,320"
-  "gift|named|120|tap-pointer:40@442,865"
-  "settings|named|120|tap-pointer:40@487,125"
+  "name-entry|fresh|90||"
+  "menu|named|90||"
+  "run-early|named|300|$climb|--start-run"
+  "run-climb|named|1150|$climb|--start-run"
+  "pause|named|320|$climb; pause:300|--start-run"
+  "dead|named|1500|$climb|--start-run"
+  "night-sky|named|300|$climb|--start-run --content $work/night-content"
+  "challenge-run|named|420|tap-pointer:40@212,865; tap-pointer:110@140,330; tap-pointer:180@270,595; hold-fire:260-262; hold-fire:300-302; hold-fire:340-342|"
+  "leaderboard|named|150|tap-pointer:40@97,865|"
+  "challenges|named|120|tap-pointer:40@212,865|"
+  "challenge-detail|named|170|tap-pointer:40@212,865; tap-pointer:110@140,330|"
+  "achievements|named|120|tap-pointer:40@327,865|"
+  "award-detail|named|170|tap-pointer:40@327,865; tap-pointer:110@125,320|"
+  "gift|named|120|tap-pointer:40@442,865|"
+  "settings|named|120|tap-pointer:40@487,125|"
 )
 
 # One screenshot: mode (phone or wide) and a screen entry. Every text that does not fit its box is logged.
 shoot() {
-  local mode=$1 name saves frames script data size png
-  IFS='|' read -r name saves frames script <<<"$2"
+  local mode=$1 name saves frames script more data size png
+  IFS='|' read -r name saves frames script more <<<"$2"
   data="$work/data-$mode-$name"
   seed_store "$data" "$([ "$saves" = named ] && echo yes || echo no)"
   if [ "$mode" = wide ]; then
@@ -64,6 +72,8 @@ shoot() {
   png="$work/$mode-$name.png"
   local args=(--frames "$frames" --seed 7 --screenshot "$png" --Volume=0 --Window:CheckTextFit=true "${size[@]}")
   [ -n "$script" ] && args+=(--script "$script")
+  # shellcheck disable=SC2206 # the extra options are words
+  [ -n "$more" ] && args+=($more)
   QUORVANE_DATA_DIR="$data" xvfb-run -a -s "-screen 0 1920x1080x24" dotnet "$app" "${args[@]}" \
     >"$work/$mode-$name.log" 2>&1 || echo "contact-sheet: $mode $name failed, see $work/$mode-$name.log" >&2
   grep -h "Text does not fit" "$data/quorvane.log" | sed "s/^/$mode $name: /" >&2 || true
@@ -86,5 +96,5 @@ for mode in phone wide; do
   done
 done
 
-montage "${shots[@]}" -tile 7x -geometry 360x640+6+6 -background '#202020' -fill white -pointsize 18 "$out"
+montage "${shots[@]}" -tile 8x -geometry 360x640+6+6 -background '#202020' -fill white -pointsize 18 "$out"
 echo "Contact sheet: $out (screenshots in $work)"
