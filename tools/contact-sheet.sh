@@ -46,7 +46,7 @@ screens=(
   "pause|named|320|$climb; pause:300|--start-run"
   "dead|named|1500|$climb|--start-run"
   "night-sky|named|300|$climb|--start-run --content $work/night-content"
-  "challenge-run|named|420|tap-pointer:40@212,865; tap-pointer:110@140,330; tap-pointer:180@270,595; hold-fire:260-262; hold-fire:300-302; hold-fire:340-342|"
+  "challenge-run|named|330|tap-pointer:40@212,865; tap-pointer:110@140,330; tap-pointer:180@270,595; hold-fire:214-215; hold-fire:244-245; hold-fire:274-275; hold-fire:304-305|"
   "leaderboard|named|150|tap-pointer:40@97,865|"
   "challenges|named|120|tap-pointer:40@212,865|"
   "challenge-detail|named|170|tap-pointer:40@212,865; tap-pointer:110@140,330|"
