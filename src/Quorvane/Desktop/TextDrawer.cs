@@ -35,6 +35,7 @@ internal sealed class TextDrawer(FontLibrary fonts, TextFitCheck? check = null)
             var shrunk = TextFitting.ShrunkSize(pixelSize, widest, box.Width);
             if (shrunk < pixelSize)
             {
+                check?.Shrunk(text, box, pixelSize, shrunk);
                 (font, size) = fonts.Get(bold, shrunk);
                 advance = new FontAdvance(fonts, bold, font, size);
                 TextLayout.Lines(text, wrap, box.Width, advance, _lines);

@@ -14,10 +14,20 @@ internal sealed class TextFitCheck(ILog log)
     /// <summary>The start of every report, for tests to look for.</summary>
     public const string ReportStart = "Text does not fit its box:";
 
+    /// <summary>The start of the note that a text was drawn smaller to fit (not a fault: the score shrinks by design).</summary>
+    public const string ShrinkStart = "Text shrunk to fit its box:";
+
     // Half a pixel of rounding either way is not an overflow.
     private const float Slack = 1f;
 
     private readonly HashSet<(string Text, int Width, int Height)> _reported = [];
+
+    /// <summary>Notes once that <paramref name="text"/> was drawn at <paramref name="shrunk"/> pixels instead of <paramref name="size"/>.</summary>
+    public void Shrunk(string text, Rectangle box, float size, float shrunk)
+    {
+        if (!_reported.Add((text, -(int)box.Width, -(int)box.Height))) return;
+        log.Info($"{ShrinkStart} \"{text}\" at {shrunk:0} px instead of {size:0} px in a box {box.Width:0} px wide.");
+    }
 
     /// <summary>Looks at one laid-out text; a fitted line (shrunk or cut) is measured after fitting, so only overflowing ones count.</summary>
     public void Inspect(string text, Rectangle box, float size, float lineHeight, bool wrap, TextFit fit, List<TextLine> lines)

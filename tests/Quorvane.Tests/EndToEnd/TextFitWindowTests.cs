@@ -68,9 +68,13 @@ public sealed class TextFitWindowTests : IDisposable
                 slots.Release();
             }
         }).ToArray();
-        var reports = (await Task.WhenAll(runs)).SelectMany(r => r).ToList();
+        var lines = (await Task.WhenAll(runs)).SelectMany(r => r).ToList();
 
+        var reports = lines.Where(l => l.Contains(TextFitCheck.ReportStart, StringComparison.Ordinal)).ToList();
         Assert.True(reports.Count == 0, string.Join("\n", reports));
+        // The coin counter holds seven digits at its full size: it is never drawn smaller to fit.
+        var shrunkCoins = lines.Where(l => l.Contains(TextFitCheck.ShrinkStart + " \"1234567\"", StringComparison.Ordinal)).ToList();
+        Assert.True(shrunkCoins.Count == 0, string.Join("\n", shrunkCoins));
     }
 
     private List<string> Shoot((string Screen, bool Named, int Frames, string Script) s, string boardUrl, bool xvfb)
@@ -101,6 +105,8 @@ public sealed class TextFitWindowTests : IDisposable
         var run = AppProcess.Run(args, env, Limit, xvfb);
 
         Assert.True(run.ExitCode == ExitCodes.Ok, $"{s.Screen}: {run}");
-        return [.. File.ReadLines(log).Where(l => l.Contains(TextFitCheck.ReportStart, StringComparison.Ordinal)).Select(l => $"{s.Screen}: {l}")];
+        return [.. File.ReadLines(log)
+            .Where(l => l.Contains(TextFitCheck.ReportStart, StringComparison.Ordinal) || l.Contains(TextFitCheck.ShrinkStart, StringComparison.Ordinal))
+            .Select(l => $"{s.Screen}: {l}")];
     }
 }
