@@ -10,6 +10,8 @@ set -euo pipefail
 out=${1:-/tmp/quorvane-contact-sheet.png}
 repo=$(cd "$(dirname "$0")/.." && pwd)
 work=$(mktemp -d /tmp/quorvane-sheet.XXXXXX)
+# The saves and content copies go at the end; the screenshots and logs stay for a closer look.
+trap 'rm -rf "$work"/data-* "$work/night-content" "$work/reward-content"' EXIT
 for tool in xvfb-run sqlite3 montage; do
   command -v "$tool" >/dev/null || { echo "contact-sheet: '$tool' is missing (apt-get install -y xvfb sqlite3 imagemagick)" >&2; exit 2; }
 done
@@ -18,6 +20,9 @@ dotnet build "$repo/src/Quorvane" -v quiet -nologo >/dev/null
 # The night sky comes after 50 points, further than a scripted rhythm climbs: a copy of the content starts the run dark.
 cp -r "$repo/src/Quorvane.Game/content" "$work/night-content"
 sed -i 's/"BackgroundColor": "#BFE9FF"/"BackgroundColor": "#0C0311"/' "$work/night-content/Scenes/Quorvane.json"
+# The reward screen follows a run of 100 points: a copy of the content shows it from the run's start.
+cp -r "$repo/src/Quorvane.Game/content" "$work/reward-content"
+perl -0pi -e 's/("name": "Reward Screen",\s*"active": )false/${1}true/' "$work/reward-content/Scenes/Quorvane.json"
 app=$(ls "$repo"/src/Quorvane/bin/Debug/net*/Quorvane.dll | head -n1)
 
 long_name=WWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWW
@@ -46,6 +51,7 @@ screens=(
   "pause|named|320|$climb; pause:300|--start-run"
   "dead|named|1500|$climb|--start-run"
   "night-sky|named|300|$climb|--start-run --content $work/night-content"
+  "reward|named|90||--start-run --content $work/reward-content"
   "challenge-run|named|330|tap-pointer:40@212,865; tap-pointer:110@140,330; tap-pointer:180@270,595; hold-fire:214-215; hold-fire:244-245; hold-fire:274-275; hold-fire:304-305|"
   "leaderboard|named|150|tap-pointer:40@97,865|"
   "challenges|named|120|tap-pointer:40@212,865|"
