@@ -7,7 +7,7 @@ public sealed partial class ShippedSpriteTests
     private const float TestPixelsPerUnit = 100;
 
     // Sprites meant to meet their neighbours edge to edge (tiles, a line across the whole view, 9-slice pieces).
-    private static readonly HashSet<string> EdgeToEdge = ["wall_side", "best_score_line", "panel", "button_wide"];
+    private static readonly HashSet<string> EdgeToEdge = ["wall_side", "best_score_line", "panel", "button_wide", "button_wide_danger"];
 
     private static readonly SpriteManifest Manifest = Fixtures.LoadManifest();
 

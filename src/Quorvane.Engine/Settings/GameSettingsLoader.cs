@@ -36,6 +36,7 @@ internal static class GameSettingsLoader
                 Width = read.Integer("Window:Width", d.Window.Width, 100, 16384),
                 Height = read.Integer("Window:Height", d.Window.Height, 100, 16384),
                 Fullscreen = read.Flag("Window:Fullscreen", d.Window.Fullscreen),
+                CheckTextFit = read.Flag("Window:CheckTextFit", d.Window.CheckTextFit),
             },
         };
         read.ReportUnknownKeys();

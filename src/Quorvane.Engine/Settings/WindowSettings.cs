@@ -11,4 +11,7 @@ public sealed record WindowSettings
 
     /// <summary>Whether the game fills the screen.</summary>
     public bool Fullscreen { get; init; }
+
+    /// <summary>Logs every drawn text that does not fit its box (tests and the contact sheet).</summary>
+    public bool CheckTextFit { get; init; }
 }

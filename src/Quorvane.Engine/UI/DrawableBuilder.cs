@@ -31,6 +31,7 @@ internal static class DrawableBuilder
         var drawable = new UiDrawable
         {
             Node = e.Node,
+            LayerSort = e.LayerSort,
             Rect = new UiRect(center.X - w / 2, center.Y - h / 2, w, h),
             Rotation = rotation,
             Color = Multiply(graphic.Color, tint),
@@ -53,6 +54,10 @@ internal static class DrawableBuilder
                 Alignment = text.Alignment,
                 Wrap = text.Wrap,
                 Bold = text.Bold,
+                Fit = text.Fit,
+                // The rim fades with the letters.
+                Outline = Multiply(text.Outline.WithAlpha(text.Outline.Af * graphic.Color.Af), tint),
+                OutlineWidth = text.OutlineWidth * text.FontSize * pixelsY,
                 ShowCaret = focused is not null && focused.TextComponent == text,
             },
             _ => drawable,

@@ -13,6 +13,9 @@ public readonly record struct UiDrawable
     /// <summary>Image or text.</summary>
     public UiDrawableKind Kind { get; init; }
 
+    /// <summary>The sort order of the canvas (or nested canvas) the widget is drawn on: the drawables come in this order.</summary>
+    public int LayerSort { get; init; }
+
     /// <summary>The node the widget sits on.</summary>
     public Node? Node { get; init; }
 
@@ -45,6 +48,15 @@ public readonly record struct UiDrawable
 
     /// <summary>Bold face.</summary>
     public bool Bold { get; init; }
+
+    /// <summary>What a line wider than the rectangle does.</summary>
+    public TextFit Fit { get; init; }
+
+    /// <summary>The colour of the rim around the letters (transparent for none).</summary>
+    public Color Outline { get; init; }
+
+    /// <summary>The rim's thickness in pixels.</summary>
+    public float OutlineWidth { get; init; }
 
     /// <summary>The text belongs to the focused text input: draw a caret after it.</summary>
     public bool ShowCaret { get; init; }

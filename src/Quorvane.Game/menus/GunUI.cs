@@ -6,6 +6,7 @@ using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.UI;
+using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Menus;
@@ -46,6 +47,12 @@ public class GunUI : Behaviour, ICreate, IStart, ITriggerHandler, IPointerHandle
 
     /// <summary>How many leading characters of a template's name are a prefix the label leaves out.</summary>
     public const int NamePrefixLength = 10;
+
+    /// <summary>The price face's button while the wallet cannot pay: washed out, so it does not invite a press.</summary>
+    public static readonly Color UnaffordableButton = new(255, 255, 255, 115);
+
+    /// <summary>The price while the wallet cannot pay.</summary>
+    public static readonly Color UnaffordablePrice = new(224, 86, 107);
 
     /// <summary>The seconds the label takes to fade out before it shows the new name.</summary>
     public const double NameSwapDelay = 0.085;
@@ -147,10 +154,15 @@ public class GunUI : Behaviour, ICreate, IStart, ITriggerHandler, IPointerHandle
     {
         isBuyable = true;
         if (ShowsPlayFace()) PlayButtonPlayer()?.Play("PlayToBuy");
-        if (play is { ChildCount: > 1 } && play.GetChild(1).GetComponent<Text>() is { } priceText)
+        if (play is not { ChildCount: > 1 }) return;
+        var face = play.GetChild(1);
+        var affordable = Wallet.coins >= price;
+        if (face.GetComponent<Text>() is { } priceText)
         {
             priceText.Value = price.ToString(CultureInfo.InvariantCulture);
+            priceText.Color = affordable ? Color.White : UnaffordablePrice;
         }
+        if (face.GetComponent<Image>() is { } button) button.Color = affordable ? Color.White : UnaffordableButton;
     }
 
     /// <summary>Whether the button shows (or is turning to) its play face.</summary>

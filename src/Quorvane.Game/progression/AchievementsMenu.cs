@@ -40,7 +40,13 @@ public class AchievementsMenu : Behaviour, IStart
         awardList.GetChild(index).SetActive(true);
     }
 
-    /// <summary>Writes "value/threshold" into the detail at index <paramref name="award"/> (award number − 1).</summary>
+    /// <summary>The mark before an earned award's progress.</summary>
+    public const string DoneMark = "\u2713 ";
+
+    /// <summary>
+    /// Writes "value/threshold" into the detail at index <paramref name="award"/> (award number − 1); an earned award
+    /// shows "✓ threshold/threshold", as a counter far past its threshold reads as unfinished arithmetic.
+    /// </summary>
     public void Award(int award, int score, int highscore)
     {
         if (awards is null || award < 0 || award >= awards.ChildCount
@@ -50,7 +56,8 @@ public class AchievementsMenu : Behaviour, IStart
             Services.Log.Error($"{Node}: the award detail {award} has no progress text at its child 2.");
             return;
         }
-        text.Value = score.ToString(CultureInfo.InvariantCulture) + "/" + highscore.ToString(CultureInfo.InvariantCulture);
+        var goal = highscore.ToString(CultureInfo.InvariantCulture);
+        text.Value = score >= highscore ? DoneMark + goal + "/" + goal : score.ToString(CultureInfo.InvariantCulture) + "/" + goal;
     }
 
     public void Award01() => ShowProgress(1);

@@ -152,11 +152,22 @@ public class ChallengeMenu : Behaviour, ICreate, IStart, IEnable
         StartCoroutine(StartGame(), nameof(StartGame));
     }
 
+    /// <summary>The screen's own close button: hidden while the challenge window, which has a close button of its own, is up.</summary>
+    public Node? screenClose;
+
     /// <summary>Plays "FadeIn" on the fade.</summary>
-    public void FadeIn() => fade?.Play("FadeIn");
+    public void FadeIn()
+    {
+        fade?.Play("FadeIn");
+        screenClose?.SetActive(false);
+    }
 
     /// <summary>Plays "FadeOut" on the fade.</summary>
-    public void FadeOut() => fade?.Play("FadeOut");
+    public void FadeOut()
+    {
+        fade?.Play("FadeOut");
+        screenClose?.SetActive(true);
+    }
 
     /// <summary>The start routine: marks the challenge and starts a run with the selected gun, in which only that challenge counts.</summary>
     public IEnumerator<Wait> StartGame()

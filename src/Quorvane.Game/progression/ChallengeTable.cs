@@ -58,9 +58,30 @@ public static class ChallengeTable
     /// <summary>The number a challenge is shown with: its index plus one.</summary>
     public static string Number(int index) => (index + 1).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The challenge reported last in this run, or -1; the run's progress display reads it.</summary>
+    [ResetOnSceneLoad] public static int reportedIndex = -1;
+
+    /// <summary>The value reported last.</summary>
+    [ResetOnSceneLoad] public static int reportedValue;
+
+    internal static void ResetStatics(StaticsReset reset)
+    {
+        reportedIndex = -1;
+        reportedValue = 0;
+    }
+
+    /// <summary>The goal a value is heading for: the first goal above it, the last goal once all are reached.</summary>
+    public static int NextGoal(int index, int value)
+    {
+        var (first, second, third) = Goals[index];
+        return value < first ? first : value < second ? second : third;
+    }
+
     /// <summary>Hands a progress value of a challenge, with its goals, to the star keeping.</summary>
     public static void Report(int index, int value)
     {
+        reportedIndex = index;
+        reportedValue = value;
         var (first, second, third) = Goals[index];
         Coroutines.AchieveChallenge(value, first, second, third);
     }

@@ -36,6 +36,7 @@ public static class ClassWideValues
         SettingsMenu.ResetStatics,
         Challenges.ResetStatics,
         ChallengeMenu.ResetStatics,
+        ChallengeTable.ResetStatics,
         Progression.Timer.ResetStatics,
         Wallet.ResetStatics,
         CoinFlights.ResetStatics,

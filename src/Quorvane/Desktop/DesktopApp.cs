@@ -46,7 +46,7 @@ internal sealed class DesktopApp
     {
         var platform = new DesktopPlatform();
         var building = Task.Run(() => GameHost.Create(options, settings, problems, platform));
-        var fontFiles = Task.Run(() => (Regular: FontLocator.Find(bold: false), Bold: FontLocator.Find(bold: true)));
+        var fontFiles = Task.Run(() => (Regular: FontLocator.Find(bold: false), Bold: FontLocator.Find(bold: true), Fallbacks: FontLocator.FindFallbacks()));
         var warmUp = Task.Run(SvgWarmUp.Run);
         var icon = Task.Run(() => WindowIcon.Render(AppContext.BaseDirectory, problems));
         var opened = OpenWindow(settings.Window.Width, settings.Window.Height, settings.Window.Fullscreen);
@@ -60,7 +60,7 @@ internal sealed class DesktopApp
         warmUp.Wait();
         if (icon.GetAwaiter().GetResult() is { } pixels) WindowIcon.Apply(pixels);
         var fonts = fontFiles.GetAwaiter().GetResult();
-        return new DesktopApp(host, platform.Vibration).Run(new FontLibrary(host.Log, fonts.Regular, fonts.Bold), stop);
+        return new DesktopApp(host, platform.Vibration).Run(new FontLibrary(host.Log, fonts.Regular, fonts.Bold, fonts.Fallbacks), stop);
     }
 
     /// <summary>Opens the window at the configured size, shrunk to fit a smaller screen.</summary>

@@ -25,6 +25,18 @@ internal static class FontLocator
         return null;
     }
 
+    /// <summary>
+    /// The fonts fontconfig would fall back on for text the main font lacks (other scripts, symbols), best first,
+    /// TrueType and OpenType files only; empty without fontconfig.
+    /// </summary>
+    public static IReadOnlyList<string> FindFallbacks() => FindFallbacks(RunFcSort, File.Exists);
+
+    /// <summary>The fallback search with the fontconfig answer given, for tests.</summary>
+    public static IReadOnlyList<string> FindFallbacks(Func<string?> fcSort, Func<string, bool> exists) =>
+        [.. (fcSort() ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(file => IsUsable(file, exists))
+            .Distinct(StringComparer.Ordinal)];
+
     /// <summary>True for a TrueType or OpenType file that exists; fontconfig may also answer with bitmap or collection files that raylib cannot read.</summary>
     public static bool IsUsable(string? file, Func<string, bool> exists) =>
         !string.IsNullOrEmpty(file)
@@ -49,15 +61,18 @@ internal static class FontLocator
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
     ];
 
-    private static string? RunFcMatch(string pattern)
+    private static string? RunFcMatch(string pattern) => RunFontconfig("-f", "%{file}", pattern);
+
+    // "-s" lists the whole fallback order of the sans-serif face, one file a line.
+    private static string? RunFcSort() => RunFontconfig("-s", "-f", "%{file}\n", "sans-serif");
+
+    private static string? RunFontconfig(params string[] arguments)
     {
         if (OperatingSystem.IsWindows()) return null;
         try
         {
             var start = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(pattern);
+            foreach (var argument in arguments) start.ArgumentList.Add(argument);
             using var process = Process.Start(start);
             if (process is null) return null;
             var output = process.StandardOutput.ReadToEndAsync();

@@ -24,7 +24,7 @@ internal sealed class FrameRenderer : IDisposable
         _vibration = vibration;
         _textures = new SpriteTextures(host.Log, new RasterCache(SpriteCacheFolder(host)));
         _fonts = fonts;
-        var text = new TextDrawer(_fonts);
+        var text = new TextDrawer(_fonts, host.Settings.Window.CheckTextFit ? new TextFitCheck(host.Log) : null);
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_textures, text, host.Sprites.Slices);
         _overlay = new Overlay(text);
@@ -68,15 +68,27 @@ internal sealed class FrameRenderer : IDisposable
         SkyBars.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), view, _world.Background);
 
         _scissor.Set(viewRect);
-        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, WorldRenderer.ToRaylib(_world.Background));
-        _world.Draw(view, offset, now);
+        var ppu = _world.Camera is { OrthographicSize: > 0 } sky ? view.Height / (sky.OrthographicSize * 2f) : 0f;
+        NightSky.Draw(view, _world.Background, _world.CameraPosition.Y * ppu, now);
+        _world.BackdropFade = 1f - 0.7f * NightSky.Darkness(_world.Background);
+        // The gun and its shots are drawn over the run's gauges, so a falling gun stays in sight to its last frame,
+        // and under every screen that covers the run (pause, death, menus).
+        _world.Draw(view, offset, now, int.MinValue, DrawLayers.WorldOverHud - 1);
         if (scene is not null)
         {
             var worldPpu = _world.Camera is { OrthographicSize: > 0 } camera ? view.Height / (camera.OrthographicSize * 2f) : 0f;
-            _ui.Draw(scene, view, offset, worldPpu, now, _scissor);
+            _ui.Collect(scene);
+            _ui.DrawLayers(int.MinValue, DrawLayers.HudCanvas, view, offset, worldPpu, now, _scissor);
+            _scissor.Set(viewRect);
+            _world.Draw(view, offset, now, DrawLayers.WorldOverHud, int.MaxValue);
+            _ui.DrawLayers(DrawLayers.HudCanvas + 1, int.MaxValue, view, offset, worldPpu, now, _scissor);
+        }
+        else
+        {
+            _world.Draw(view, offset, now, DrawLayers.WorldOverHud, int.MaxValue);
         }
         _scissor.Set(viewRect);
-        _overlay.DrawBanner(_host.Services.Ads, view);
+        _overlay.DrawBanner(_host.Services.Ads, Game.Online.AdBanner.forceTestMode, view);
         if (_host.Problem is { } problem) _overlay.DrawMessage(problem, view);
         _scissor.Clear();
     }

@@ -3,16 +3,16 @@ using Raylib_cs;
 
 namespace Quorvane.App.Desktop;
 
-/// <summary>What the window draws over the game itself: the stand-in test banner and, when the scene could not be loaded, the reason.</summary>
+/// <summary>What the window draws over the game itself: the stand-in test banner (ad test mode only) and, when the scene could not be loaded, the reason.</summary>
 internal sealed class Overlay(TextDrawer text)
 {
     // A standard banner is 320 × 50; on the desktop it spans the view's width at that shape.
     private const float BannerAspect = 50f / 320f;
 
-    /// <summary>Draws a labelled test banner when the ad stand-in shows one.</summary>
-    public void DrawBanner(IAdService ads, Viewport view)
+    /// <summary>Draws a labelled test banner when the ad stand-in shows one in the ad test mode; otherwise the game's announcements fill the slot.</summary>
+    public void DrawBanner(IAdService ads, bool testMode, Viewport view)
     {
-        if (ads is not TestAdService { ShownBanner: { } banner } || view.IsEmpty) return;
+        if (!testMode || ads is not TestAdService { ShownBanner: { } banner } || view.IsEmpty) return;
         var height = MathF.Round(view.Width * BannerAspect);
         var y = banner.Position == BannerPosition.Top ? view.Y : view.Y + view.Height - height;
         var box = new Rectangle(view.X, y, view.Width, height);

@@ -20,14 +20,27 @@ internal sealed class UiRenderer(SpriteTextures textures, TextDrawer text, IRead
     /// </summary>
     public void Draw(GameScene scene, Viewport view, Vector2 offset, float worldPixelsPerUnit, double now, Scissor scissor)
     {
+        Collect(scene);
+        DrawLayers(int.MinValue, int.MaxValue, view, offset, worldPixelsPerUnit, now, scissor);
+    }
+
+    /// <summary>Reads the frame's drawables from the scene's UI, for <see cref="DrawLayers"/>.</summary>
+    public void Collect(GameScene scene)
+    {
         Drawn = 0;
-        var ui = scene.FindSystem<UiSystem>();
-        if (ui is null || view.IsEmpty) return;
-        ui.CollectDrawables(_drawables);
+        _drawables.Clear();
+        scene.FindSystem<UiSystem>()?.CollectDrawables(_drawables);
+    }
+
+    /// <summary>Draws the collected drawables on canvases of sort order <paramref name="fromSort"/> to <paramref name="toSort"/>, so the world can be drawn between layers.</summary>
+    public void DrawLayers(int fromSort, int toSort, Viewport view, Vector2 offset, float worldPixelsPerUnit, double now, Scissor scissor)
+    {
+        if (view.IsEmpty) return;
         var origin = new Vector2(view.X, view.Y) + offset;
         var viewRect = new UiRect(view.X, view.Y, view.Width, view.Height);
         foreach (var d in _drawables)
         {
+            if (d.LayerSort < fromSort || d.LayerSort > toSort) continue;
             var rect = new UiRect(d.Rect.X + origin.X, d.Rect.Y + origin.Y, d.Rect.Width, d.Rect.Height);
             var clip = d.HasClip ? new UiRect(d.Clip.X + origin.X, d.Clip.Y + origin.Y, d.Clip.Width, d.Clip.Height).Intersect(viewRect) : viewRect;
             if (clip.Width <= 0 || clip.Height <= 0 || d.Color.A == 0 && !d.ShowCaret) continue;
@@ -81,7 +94,8 @@ internal sealed class UiRenderer(SpriteTextures textures, TextDrawer text, IRead
     private void DrawText(in UiDrawable d, UiRect rect, double now)
     {
         var box = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
-        var end = text.Draw(d.Text ?? "", box, d.FontSize, d.Bold, d.Wrap, d.Alignment.Horizontal(), d.Alignment.FromTop(), WorldRenderer.ToRaylib(d.Color));
+        var end = text.Draw(d.Text ?? "", box, d.FontSize, d.Bold, d.Wrap, d.Alignment.Horizontal(), d.Alignment.FromTop(), WorldRenderer.ToRaylib(d.Color),
+            new TextStyle(d.Fit, WorldRenderer.ToRaylib(d.Outline), d.OutlineWidth));
         if (!d.ShowCaret || (long)(now / CaretBlinkSeconds) % 2 == 1) return;
         var caretColor = WorldRenderer.ToRaylib(d.Color.WithAlpha(1f));
         var width = MathF.Max(2f, d.FontSize * 0.08f);

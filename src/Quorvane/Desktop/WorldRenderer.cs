@@ -33,6 +33,12 @@ internal sealed class WorldRenderer(SpriteTextures textures)
     /// <summary>Things drawn by the last <see cref="Draw"/> (sprites, particles), for benchmarks and tests.</summary>
     public int Drawn { get; private set; }
 
+    /// <summary>Sprites of order <see cref="BackdropOrder"/> and below (the clouds): the share of their opacity they keep; a night sky thins them to wisps.</summary>
+    public float BackdropFade { get; set; } = 1f;
+
+    /// <summary>The highest order of the sky's decorations.</summary>
+    public const int BackdropOrder = -10;
+
     /// <summary>The colour behind the world: the camera's, or the sky when there is no camera.</summary>
     public EngineColor Background => Camera?.BackgroundColor ?? new EngineColor(191, 233, 255);
 
@@ -49,15 +55,19 @@ internal sealed class WorldRenderer(SpriteTextures textures)
     }
 
     /// <summary>Draws the collected world into the view, shifted by <paramref name="offset"/> window pixels, at game time <paramref name="now"/>.</summary>
-    public void Draw(Viewport view, Vector2 offset, double now)
+    public void Draw(Viewport view, Vector2 offset, double now) => Draw(view, offset, now, int.MinValue, int.MaxValue);
+
+    /// <summary>Draws the collected items of order <paramref name="fromOrder"/> to <paramref name="toOrder"/> only (the rest of the frame comes between).</summary>
+    public void Draw(Viewport view, Vector2 offset, double now, int fromOrder, int toOrder)
     {
-        Drawn = 0;
+        if (fromOrder == int.MinValue) Drawn = 0;
         if (Camera is not { OrthographicSize: > 0 } camera || view.IsEmpty) return;
         var ppu = view.Height / (camera.OrthographicSize * 2f);
         var centre = new Vector2(view.X + view.Width / 2f, view.Y + view.Height / 2f) + offset;
         var halfExtent = new Vector2(view.Width, view.Height) / (2f * ppu);
         foreach (var item in _items)
         {
+            if (item.Order < fromOrder || item.Order > toOrder) continue;
             if (item.Component is SpriteRenderer sprite) DrawSprite(sprite, item.Pose, ppu, centre, halfExtent);
             else if (item.Component is ParticleEmitter emitter) DrawParticles(emitter, now, ppu, centre);
         }
@@ -133,7 +143,8 @@ internal sealed class WorldRenderer(SpriteTextures textures)
         var flipX = renderer.FlipX != pose.Scale.X < 0;
         var flipY = pose.Scale.Y < 0;
         var source = new Rectangle(0, 0, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
-        Raylib.DrawTexturePro(texture, source, dest, origin, -pose.Rotation, ToRaylib(renderer.Color));
+        var tint = renderer.Order <= BackdropOrder && BackdropFade < 1f ? renderer.Color.WithAlpha(renderer.Color.Af * BackdropFade) : renderer.Color;
+        Raylib.DrawTexturePro(texture, source, dest, origin, -pose.Rotation, ToRaylib(tint));
     }
 
     private void DrawParticles(ParticleEmitter emitter, double now, float ppu, Vector2 centre)

@@ -50,7 +50,7 @@ public sealed class AwardsAndGiftSceneTests
         var details = w.Path(Details);
         Assert.True(details.IsLive);
         Assert.Equal([1], Enumerable.Range(0, 30).Where(i => details.GetChild(i).ActiveSelf));
-        Assert.Equal("250/250", ProgressText(details, 1));
+        Assert.Equal("\u2713 250/250", ProgressText(details, 1));
 
         Assert.True(w.Driver.Click(Details + "/Close"));
         w.Seconds(0.3);

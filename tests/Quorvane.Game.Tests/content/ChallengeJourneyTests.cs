@@ -63,6 +63,8 @@ public sealed class ChallengeJourneyTests : IDisposable
         var gun = Coroutines.gun!;
         Assert.StartsWith("Gun0", gun.Name, StringComparison.Ordinal);
         Assert.InRange(gun.GetChild(0).Position.Y, -4.5f, -3f);
+        var progress = w.Path("Game Canvas/Challenge Progress").GetComponent<Text>()!;
+        Assert.Equal("CHALLENGE 1: 0/25", progress.Value);
 
         // An attentive player climbs until the score passes 25.
         for (var frame = 0; frame < 60 * 120 && w.CurrentScore < 26 && !w.RunOver; frame++)
@@ -73,6 +75,9 @@ public sealed class ChallengeJourneyTests : IDisposable
         }
         w.Driver.HoldFire(false);
         Assert.True(w.CurrentScore >= 26, $"the seeded run ended at {w.CurrentScore} points");
+        // Past the first goal, the run shows the way to the second.
+        w.Frame();
+        Assert.Equal($"CHALLENGE 1: {w.CurrentScore}/50", progress.Value);
         Assert.Equal(1, w.Store.GetInt(StoredKeys.Challenge(0, 0)));
         Assert.True(window.IsLive, "the challenge-game window is not up");
         w.Seconds(0.15);
@@ -89,6 +94,8 @@ public sealed class ChallengeJourneyTests : IDisposable
         Assert.False(ChallengeMenu.challengeMode);
         Assert.Equal(new bool[6], ChallengeMenu.challengeActive);
         Assert.Same(w.Path("Game Canvas/Challenge Window"), MainMenu.challengeGame);
+        // A free run shows no challenge progress.
+        Assert.Equal("", w.Path("Game Canvas/Challenge Progress").GetComponent<Text>()!.Value);
         Assert.Equal(1, w.Store.GetInt(StoredKeys.Challenge(0, 0)));
         Assert.Empty(w.Problems);
 

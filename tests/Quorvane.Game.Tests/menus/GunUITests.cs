@@ -1,5 +1,7 @@
 using Quorvane.Engine.Physics;
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Scene;
+using Quorvane.Engine.UI;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Menus.Support;
@@ -217,6 +219,30 @@ public sealed class GunUITests
         var world = new MenuWorld(Prices);
         world.Scene.EntryUi(2).ShrinkGun();
         Assert.Equal("FullyShrink", world.Scene.EntryPlayer(2).Played());
+    }
+
+    [Theory]
+    // One coin short, exactly enough and more than enough.
+    [InlineData(249, false)]
+    [InlineData(250, true)]
+    [InlineData(1234567, true)]
+    public void A_gun_the_wallet_cannot_pay_for_shows_a_washed_out_button_and_its_price_in_red(int coins, bool affordable)
+    {
+        var world = new MenuWorld(Prices);
+        var s = world.Scene;
+        world.Seconds(0.5);
+        Quorvane.Game.Progression.Wallet.coins = coins;
+
+        Centre(world, 1);
+
+        var price = s.PlayButton.GetChild(1);
+        Assert.Equal("250", s.PriceText);
+        Assert.Equal(affordable ? Color.White : GunUI.UnaffordablePrice, price.GetComponent<Text>()!.Color);
+        Assert.Equal(affordable ? Color.White : GunUI.UnaffordableButton, price.GetComponent<Image>()!.Color);
+
+        // The next gun for sale is judged afresh: 40 coins are within reach of all but the poorest wallet.
+        Centre(world, 2);
+        Assert.Equal(coins >= 40 ? Color.White : GunUI.UnaffordablePrice, price.GetComponent<Text>()!.Color);
     }
 
     private static void Centre(MenuWorld world, int gun)

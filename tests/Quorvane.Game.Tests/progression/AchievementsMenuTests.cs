@@ -44,7 +44,7 @@ public sealed class AchievementsMenuTests
             Assert.Equal(30, rig.ActiveIcons().Count);
 
             rig.Tap(n);
-            Assert.Equal($"{value}/{threshold}", rig.Progress(n - 1));
+            Assert.Equal(earned ? $"\u2713 {threshold}/{threshold}" : $"{value}/{threshold}", rig.Progress(n - 1));
         }
     }
 
@@ -72,7 +72,7 @@ public sealed class AchievementsMenuTests
     }
 
     [Fact]
-    public void With_2500_shots_the_second_shots_award_is_earned_and_the_third_shows_its_progress_unclamped_values_included()
+    public void With_2500_shots_the_second_shots_award_is_earned_and_the_third_shows_its_progress_while_a_passed_one_shows_done_and_capped()
     {
         var rig = Rig.Make(store => store.SetInt(StoredKeys.ShootTimes, 2500));
 
@@ -83,7 +83,7 @@ public sealed class AchievementsMenuTests
         rig.Tap(6);
         rig.Tap(4);
         Assert.Equal("2500/5000", rig.Progress(5));
-        Assert.Equal("2500/500", rig.Progress(3));
+        Assert.Equal("\u2713 500/500", rig.Progress(3));
     }
 
     [Fact]
@@ -128,8 +128,8 @@ public sealed class AchievementsMenuTests
         Assert.True(rig.Icon(31).ActiveSelf);
         Assert.False(rig.Icon(32).ActiveSelf);
         Assert.True(rig.Icon(1).ActiveSelf);
-        Assert.Equal("1200/1000", rig.Progress(15));
-        Assert.Equal("120/100", rig.Progress(0));
+        Assert.Equal("\u2713 1000/1000", rig.Progress(15));
+        Assert.Equal("\u2713 100/100", rig.Progress(0));
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class AchievementsMenuTests
         rig.Menu.Award(40, 1, 2);
         rig.Tap(4);
 
-        Assert.Equal("600/500", rig.Progress(3));
+        Assert.Equal("\u2713 500/500", rig.Progress(3));
         var errors = rig.World.Log.Messages(LogLevel.Error);
         Assert.Contains(errors, e => e.Contains("award 11 has no icon at child 21", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("detail 40", StringComparison.Ordinal));

@@ -204,14 +204,21 @@ public sealed class ChallengeMenuTests : IDisposable
     }
 
     [Fact]
-    public void The_close_button_returns_to_the_menu_and_the_next_opening_shows_the_list_without_the_window()
+    public void The_window_hides_the_screen_s_close_button_which_after_the_window_returns_to_the_menu_and_the_next_opening_shows_the_list_without_the_window()
     {
         var w = new ChallengeScreenWorld(SixGuns);
         w.Open();
         w.Pick(0, 1);
         Assert.True(w.Window.IsLive);
+        // While the window is up it shows its own close button only.
+        var screenClose = w.Node("ChallengeScreen/Close");
+        Assert.False(screenClose.ActiveSelf);
+        w.Tap(w.Window.Find("Close")!);
+        w.Seconds(0.3);
+        Assert.False(w.Window.ActiveSelf);
+        Assert.True(screenClose.IsLive);
 
-        w.Tap(w.Node("ChallengeScreen/Close"));
+        w.Tap(screenClose);
         Assert.Equal(1, MainMenu.escape);
         Assert.Equal("MainMenuButtonFlyIn", w.MenuCanvas.GetComponent<Animator>().Played());
         w.Seconds(0.3);

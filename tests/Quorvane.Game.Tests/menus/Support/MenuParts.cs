@@ -129,6 +129,7 @@ public static class MenuParts
         Fill(Child(play, "PlayFace"));
         var price = Child(play, "Price");
         Fill(price);
+        price.AddComponent<Image>();
         price.AddComponent<Text>();
         price.SetActive(false);
 
