@@ -45,6 +45,17 @@ internal static class Program
             return ExitCodes.NoDisplay;
         }
 
+        if (options.ReplayPath is not null)
+        {
+            if (headless) return ReplayRun.Run(options, settings, problems, Console.Out, Console.Error);
+            Console.Error.WriteLine("--replay plays without a window for now; add --headless.");
+            return ExitCodes.Usage;
+        }
+        if (options.SaveReplayPath is not null && !options.Autoplay)
+        {
+            Console.Error.WriteLine("--save-replay writes the autoplayer's last run; add --headless --autoplay.");
+            return ExitCodes.Usage;
+        }
         if (options.Autoplay) return AutoplayRun.Run(options, settings, problems, () => _stopRequested, Console.Out);
         if (headless)
         {

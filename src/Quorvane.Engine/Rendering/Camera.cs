@@ -9,6 +9,9 @@ public sealed class Camera : Component, Physics.ICameraView
     /// <summary>Half the visible height in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
 
+    /// <summary>A sideways jolt of the drawn view only (screen shake): the camera's node, and what rides it, stay where the run put them.</summary>
+    public Vector2 ShakeOffset { get; set; }
+
     /// <summary>The colour behind the world.</summary>
     public Color BackgroundColor { get; set; } = new(135, 206, 235);
 
@@ -22,7 +25,7 @@ public sealed class Camera : Component, Physics.ICameraView
     public Vector2 WorldFromScreen(Vector2 pixel)
     {
         var size = ScreenSize;
-        var centre = Node.Position;
+        var centre = new Vector2(Node.Position.X, Node.Position.Y) + ShakeOffset;
         var unitsPerPixel = size.Y <= 0 ? 0 : OrthographicSize * 2f / size.Y;
         return new Vector2(centre.X + (pixel.X - size.X / 2f) * unitsPerPixel, centre.Y - (pixel.Y - size.Y / 2f) * unitsPerPixel);
     }
@@ -31,7 +34,7 @@ public sealed class Camera : Component, Physics.ICameraView
     public Vector2 ScreenFromWorld(Vector2 world)
     {
         var size = ScreenSize;
-        var centre = Node.Position;
+        var centre = new Vector2(Node.Position.X, Node.Position.Y) + ShakeOffset;
         var pixelsPerUnit = OrthographicSize <= 0 ? 0 : size.Y / (OrthographicSize * 2f);
         return new Vector2(size.X / 2f + (world.X - centre.X) * pixelsPerUnit, size.Y / 2f - (world.Y - centre.Y) * pixelsPerUnit);
     }

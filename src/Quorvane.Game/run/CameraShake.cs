@@ -1,10 +1,12 @@
 using System.Numerics;
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
 
 namespace Quorvane.Game.Run;
 
-/// <summary>Shakes the camera sideways; the height the follow has reached is kept, so the two never fight.</summary>
+/// <summary>Shakes the drawn view sideways: only the camera's drawing offset moves, never its node, because the walls, the
+/// death trigger and the spawner ride the node and a shake must not change the run. The offsets come from the cosmetic random source.</summary>
 public class CameraShake : Behaviour, IStart
 {
     public static Node? cam;
@@ -39,13 +41,13 @@ public class CameraShake : Behaviour, IStart
             wait = Wait.NextFrame;
             if (_elapsed < _duration)
             {
-                if (!cam.Exists()) return false;
-                var x = cam.Scene!.Services.Random.Range(-1f, 1f) * _magnitude;
-                cam.LocalPosition = new Vector3(x, cam.Position.Y, -1);
+                if (!cam.Exists() || cam.GetComponent<Camera>() is not { } view) return false;
+                var x = cam.Scene!.Services.CosmeticRandom.Range(-1f, 1f) * _magnitude;
+                view.ShakeOffset = new Vector2(x, 0);
                 _elapsed += cam.Scene.Time.DeltaF;
                 return true;
             }
-            if (cam.Exists()) cam.LocalPosition = new Vector3(0, cam.Position.Y, -1);
+            if (cam.Exists() && cam.GetComponent<Camera>() is { } still) still.ShakeOffset = Vector2.Zero;
             return false;
         }
     }

@@ -25,7 +25,11 @@ internal static class AutoplayRun
             // The log has already said why.
             if (host.Problem is not null) return ExitCodes.NoScene;
             output.WriteLine($"autoplay {data.Description} seed={host.Seed} runs={options.Runs}");
-            return Play(host, options.Runs, stop, output, log);
+            var code = Play(host, options.Runs, stop, output, log);
+            if (code != ExitCodes.Ok || options.SaveReplayPath is not { } replayPath) return code;
+            var saved = ReplayRun.TrySave(replayPath, out var message);
+            (saved ? output : Console.Error).WriteLine(message);
+            return saved ? ExitCodes.Ok : ExitCodes.Failed;
         }
         finally
         {

@@ -54,7 +54,12 @@ internal sealed class GameHost : IDisposable
             // No ad network on the desktop: the stand-in shows a labelled test banner.
             Ads = new TestAdService(history: 16),
             Random = new GameRandom(seed),
+            // Its own sequence: what is only seen never shifts the run's draws.
+            CosmeticRandom = new GameRandom(unchecked(seed * 31 + 17)),
         };
+        var fingerprint = new Lazy<ulong>(() => Engine.Content.ContentFingerprint.Of(ContentRoot));
+        ContentFingerprint = () => fingerprint.Value;
+        Game.Replay.RunTape.ContentFingerprint = ContentFingerprint;
         Services.Resources = Resources;
         Loop = new GameLoop(Services, BuildScene, new LoopSettings(settings.FixedStep, settings.MaxCatchUpSteps));
         log.Info($"Random seed {seed} (repeat this run with --seed {seed}).");
@@ -94,6 +99,9 @@ internal sealed class GameHost : IDisposable
 
     /// <summary>The content folder.</summary>
     public string ContentRoot { get; }
+
+    /// <summary>The fingerprint of the content folder, worked out on first use.</summary>
+    public Func<ulong> ContentFingerprint { get; }
 
     /// <summary>The seed of the random source.</summary>
     public int Seed { get; }

@@ -1,0 +1,47 @@
+using Quorvane.Tests.Hosting;
+using Quorvane.Tests.Support;
+
+namespace Quorvane.Tests.Replay;
+
+/// <summary>A run is a function of its content, gun, seed and per-step input: replayed at any frame rate, with or without
+/// stalls, it passes through the same gun poses at every step and ends with the same score, pickups and death step.</summary>
+[Collection(AutoplayGameCollection.Name)]
+public sealed class FrameRateTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+
+    public void Dispose()
+    {
+        // Every run here ends in a death; the tests after these start with a gun that has not died yet, as a new process does.
+        Quorvane.Game.Run.Gun.runOver = false;
+        _temp.Dispose();
+    }
+
+    public static TheoryData<string> FrameRates => ["30", "60", "144", "240", "stalls"];
+
+    private static Func<long, double> Frames(string rate)
+    {
+        if (rate != "stalls") return _ => 1.0 / int.Parse(rate, System.Globalization.CultureInfo.InvariantCulture);
+        // 60 frames a second with a stall now and then, from a short one to one longer than the loop catches up (steps dropped).
+        var stalls = new Random(5);
+        return _ => stalls.Next(12) == 0 ? 0.03 + stalls.NextDouble() * 0.3 : 1.0 / 60;
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void A_recorded_run_replays_step_for_step_at_any_frame_rate(string rate)
+    {
+        foreach (var (seed, player) in new[] { (11, Player.Idle), (7, Player.Bot), (3, Player.BotWithPause) })
+        {
+            var played = RecordedRuns.Record(_temp, seed, player);
+            var replay = RecordedRuns.Replay(_temp, played.Recording, Frames(rate));
+
+            var context = $"seed {seed}, {player}, {rate}: recorded {played.Recording.Result}";
+            Assert.True(replay.Result is not null, $"{context}; {replay.Problem}");
+            Assert.Equal(played.Recording.Result, replay.Result.Value);
+            Assert.Equal(played.Steps.Count, replay.Steps.Count);
+            var first = Enumerable.Range(0, played.Steps.Count).FirstOrDefault(i => played.Steps[i] != replay.Steps[i], -1);
+            Assert.True(first < 0, $"{context}: the poses part at step {first + 1}");
+        }
+    }
+}
