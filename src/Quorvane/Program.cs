@@ -39,23 +39,18 @@ internal static class Program
             Console.Error.WriteLine("--autoplay plays without a window; add --headless.");
             return ExitCodes.Usage;
         }
+        if (ReplayUsage(options, headless) is { } replayUsage)
+        {
+            Console.Error.WriteLine(replayUsage);
+            return ExitCodes.Usage;
+        }
         if (!headless && DisplayProbe.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return ExitCodes.NoDisplay;
         }
 
-        if (options.ReplayPath is not null)
-        {
-            if (headless) return ReplayRun.Run(options, settings, problems, Console.Out, Console.Error);
-            Console.Error.WriteLine("--replay plays without a window for now; add --headless.");
-            return ExitCodes.Usage;
-        }
-        if (options.SaveReplayPath is not null && !options.Autoplay)
-        {
-            Console.Error.WriteLine("--save-replay writes the autoplayer's last run; add --headless --autoplay.");
-            return ExitCodes.Usage;
-        }
+        if (options.ReplayPath is not null) return ReplayRun.Run(options, settings, problems, Console.Out, Console.Error);
         if (options.Autoplay) return AutoplayRun.Run(options, settings, problems, () => _stopRequested, Console.Out);
         if (headless)
         {
@@ -64,6 +59,12 @@ internal static class Program
         }
         return DesktopApp.Run(options, settings, problems, () => _stopRequested);
     }
+
+    private static string? ReplayUsage(LaunchOptions options, bool headless) =>
+        options.ReplayPath is not null && !headless ? "--replay plays without a window for now; add --headless."
+        : options.ReplayPath is not null && options.Autoplay ? "--replay plays the recorded run by itself; it cannot be used with --autoplay."
+        : options.SaveReplayPath is not null && !options.Autoplay ? "--save-replay writes the autoplayer's last run; add --headless --autoplay."
+        : null;
 
     private static void Stop(PosixSignalContext context)
     {

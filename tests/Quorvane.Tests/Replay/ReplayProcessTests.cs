@@ -81,6 +81,18 @@ public sealed class ReplayProcessTests : IDisposable
         Assert.Contains(reason, line);
     }
 
+    [Theory]
+    [InlineData(new[] { "--replay", "x.qrpl" }, "add --headless")]
+    [InlineData(new[] { "--headless", "--replay", "x.qrpl", "--autoplay" }, "cannot be used with --autoplay")]
+    [InlineData(new[] { "--headless", "--save-replay", "x.qrpl" }, "add --headless --autoplay")]
+    public void Replay_options_out_of_place_are_refused_with_exit_2(string[] args, string expected)
+    {
+        var run = AppProcess.Run(args, AutoplayProcessTests.OwnFolderEnvironment(), Limit);
+
+        Assert.True(run.ExitCode == ExitCodes.Usage, run.ToString());
+        Assert.Contains(expected, run.StdErr);
+    }
+
     [Fact]
     public void Replaying_changes_no_value_in_the_players_store()
     {
