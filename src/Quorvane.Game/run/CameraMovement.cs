@@ -22,11 +22,14 @@ public class CameraMovement : Behaviour, IStart, IFixedLateUpdate
     /// gun stands this much below the height that gives its score.</summary>
     public static readonly Vector3 FollowOffset = new(0, 1, -1);
 
+    private Camera? _camera;
+
     public void OnStart()
     {
         target = FindWithTag("GunUI");
         offSet = FollowOffset;
         var camera = Node.GetComponent<Camera>();
+        _camera = camera;
         if (camera is not null)
         {
             var screen = Services.App.ScreenSize;
@@ -55,5 +58,7 @@ public class CameraMovement : Behaviour, IStart, IFixedLateUpdate
         var desired = target.Position + offSet;
         var smoothed = Vector3.Lerp(position, desired, StepFraction(smoothSpeed, time.Delta));
         if (position.Y < desired.Y) Node.Position = new Vector3(position.X, smoothed.Y, -1);
+        var now = Node.Position;
+        _camera?.MovedByStep(new Vector2(position.X, position.Y), new Vector2(now.X, now.Y));
     }
 }

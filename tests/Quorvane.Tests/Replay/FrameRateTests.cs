@@ -27,16 +27,34 @@ public sealed class FrameRateTests : IDisposable
         return _ => stalls.Next(12) == 0 ? 0.03 + stalls.NextDouble() * 0.3 : 1.0 / 60;
     }
 
+    // Steps from the camera's return to the gun's release, or null when the run was never paused.
+    private static long? ReleaseWait(Quorvane.Game.Replay.RunRecording recording)
+    {
+        var reader = new Quorvane.Engine.Replay.StepEventReader(recording.Events);
+        long? cameraOn = null, release = null;
+        while (reader.Next(out var step, out var code))
+        {
+            if (code == (int)Quorvane.Game.Replay.RunEvent.CameraOn) cameraOn = step;
+            if (code == (int)Quorvane.Game.Replay.RunEvent.Release) release = step;
+        }
+        return release - cameraOn;
+    }
+
     [Theory]
     [MemberData(nameof(FrameRates))]
     public void A_recorded_run_replays_step_for_step_at_any_frame_rate(string rate)
     {
-        foreach (var (seed, player) in new[] { (11, Player.Idle), (7, Player.Bot), (3, Player.BotWithPause) })
+        foreach (var (seed, player) in new[] { (11, Player.Idle), (7, Player.Bot), (3, Player.BotWithPause), (3, Player.BotWithPauseCutShort) })
         {
             var played = RecordedRuns.Record(_temp, seed, player);
             var replay = RecordedRuns.Replay(_temp, played.Recording, Frames(rate));
 
             var context = $"seed {seed}, {player}, {rate}: recorded {played.Recording.Result}";
+            // The second's release wait is 50 steps from the menu's Resume, unless the tap cut it short.
+            var wait = ReleaseWait(played.Recording);
+            if (player == Player.BotWithPause) Assert.Equal(50, wait);
+            else if (player == Player.BotWithPauseCutShort) Assert.InRange(wait ?? -1, 1, 49);
+            else Assert.Null(wait);
             Assert.True(replay.Result is not null, $"{context}; {replay.Problem}");
             Assert.Equal(played.Recording.Result, replay.Result.Value);
             Assert.Equal(played.Steps.Count, replay.Steps.Count);

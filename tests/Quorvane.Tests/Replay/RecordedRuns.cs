@@ -17,6 +17,9 @@ public enum Player
 
     /// <summary>The bot, with a pause in the middle of the run, resumed through the pause menu's button.</summary>
     BotWithPause,
+
+    /// <summary>As <see cref="BotWithPause"/>, the release wait cut short by a tap of the fire key.</summary>
+    BotWithPauseCutShort,
 }
 
 /// <summary>A run played in-process and its recording, with the pose checksum after every step.</summary>
@@ -51,9 +54,11 @@ internal static class RecordedRuns
                 {
                     runFrames++;
                     if (player == Player.Idle) driver.HoldFire(false);
-                    if (player == Player.BotWithPause && runFrames == 600) driver.PressBack();
-                    // The menu's Resume, then the release wait runs out by itself.
-                    if (player == Player.BotWithPause && runFrames == 700) Assert.True(driver.Click(ResumeButton), "the pause menu's Resume did not press");
+                    var pauses = player is Player.BotWithPause or Player.BotWithPauseCutShort;
+                    if (pauses && runFrames == 600) driver.PressBack();
+                    // The menu's Resume, then the release wait runs out by itself or a tap cuts it short.
+                    if (pauses && runFrames == 700) Assert.True(driver.Click(ResumeButton), "the pause menu's Resume did not press");
+                    if (player == Player.BotWithPauseCutShort && runFrames == 715) driver.TapFire();
                 }
                 driver.Frame();
                 session.AfterFrame(out _);
