@@ -44,12 +44,15 @@ public sealed class FrameRateTests : IDisposable
     [MemberData(nameof(FrameRates))]
     public void A_recorded_run_replays_step_for_step_at_any_frame_rate(string rate)
     {
-        foreach (var (seed, player) in new[] { (11, Player.Idle), (7, Player.Bot), (3, Player.BotWithPause), (3, Player.BotWithPauseCutShort) })
+        foreach (var (seed, player) in new[] { (11, Player.Idle), (7, Player.Bot), (2, Player.Careful), (3, Player.BotWithPause), (3, Player.BotWithPauseCutShort) })
         {
             var played = RecordedRuns.Record(_temp, seed, player);
             var replay = RecordedRuns.Replay(_temp, played.Recording, Frames(rate));
 
             var context = $"seed {seed}, {player}, {rate}: recorded {played.Recording.Result}";
+            // Short runs and a long one: a few seconds, about half a minute, over a minute.
+            var seconds = played.Recording.Result.DeathStep * 0.02;
+            Assert.True(player switch { Player.Idle => seconds < 10, Player.Careful => seconds > 60, _ => seconds > 15 }, context);
             // The second's release wait is 50 steps from the menu's Resume, unless the tap cut it short.
             var wait = ReleaseWait(played.Recording);
             if (player == Player.BotWithPause) Assert.Equal(50, wait);

@@ -15,6 +15,9 @@ public enum Player
     /// <summary>Never fires: the gun falls after its first kick (a run of a few seconds).</summary>
     Idle,
 
+    /// <summary>Fires only within 10 degrees of upright: the longest climbs (a minute or two).</summary>
+    Careful,
+
     /// <summary>The bot, with a pause in the middle of the run, resumed through the pause menu's button.</summary>
     BotWithPause,
 
@@ -54,6 +57,7 @@ internal static class RecordedRuns
                 {
                     runFrames++;
                     if (player == Player.Idle) driver.HoldFire(false);
+                    if (player == Player.Careful) driver.HoldFire(AutoplayPolicy.WantsFire(session.Gun, 10f));
                     var pauses = player is Player.BotWithPause or Player.BotWithPauseCutShort;
                     if (pauses && runFrames == 600) driver.PressBack();
                     // The menu's Resume, then the release wait runs out by itself or a tap cuts it short.
