@@ -39,7 +39,7 @@ internal static class Program
             Console.Error.WriteLine("--autoplay plays without a window; add --headless.");
             return ExitCodes.Usage;
         }
-        if (ReplayUsage(options, headless) is { } replayUsage)
+        if (ReplayUsage(options) is { } replayUsage)
         {
             Console.Error.WriteLine(replayUsage);
             return ExitCodes.Usage;
@@ -50,7 +50,7 @@ internal static class Program
             return ExitCodes.NoDisplay;
         }
 
-        if (options.ReplayPath is not null) return ReplayRun.Run(options, settings, problems, Console.Out, Console.Error);
+        if (options.ReplayPath is not null && headless) return ReplayRun.Run(options, settings, problems, Console.Out, Console.Error);
         if (options.Autoplay) return AutoplayRun.Run(options, settings, problems, () => _stopRequested, Console.Out);
         if (headless)
         {
@@ -60,9 +60,8 @@ internal static class Program
         return DesktopApp.Run(options, settings, problems, () => _stopRequested);
     }
 
-    private static string? ReplayUsage(LaunchOptions options, bool headless) =>
-        options.ReplayPath is not null && !headless ? "--replay plays without a window for now; add --headless."
-        : options.ReplayPath is not null && options.Autoplay ? "--replay plays the recorded run by itself; it cannot be used with --autoplay."
+    private static string? ReplayUsage(LaunchOptions options) =>
+        options.ReplayPath is not null && options.Autoplay ? "--replay plays the recorded run by itself; it cannot be used with --autoplay."
         : options.SaveReplayPath is not null && !options.Autoplay ? "--save-replay writes the autoplayer's last run; add --headless --autoplay."
         : null;
 

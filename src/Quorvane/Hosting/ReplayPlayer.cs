@@ -16,13 +16,7 @@ internal static class ReplayPlayer
     /// <summary>Plays the run with frames of the lengths <paramref name="frameDelta"/> gives (by frame number); the result, or null with <paramref name="problem"/>.</summary>
     public static RunResult? Play(GameHost host, RunRecording recording, Func<long, double> frameDelta, out string problem)
     {
-        problem = "";
-        if (host.Loop.Scene?.FindAll<MainMenu>().FirstOrDefault() is not { } menu)
-        {
-            problem = "the scene has no main menu to start the run from";
-            return null;
-        }
-        menu.PlayReplay(recording.Gun);
+        if (!TryStart(host, recording, out problem)) return null;
         var driver = new HeadlessDriver(host.Loop);
         var limit = recording.Result.DeathStep * 20 + GraceFrames * 20L;
         for (long frame = 1; frame <= limit && RunTape.Replayed is null; frame++)
@@ -33,6 +27,19 @@ internal static class ReplayPlayer
         if (RunTape.Replayed is { } result) return result;
         problem = $"the replayed run did not end by step {recording.Result.DeathStep + GraceFrames}";
         return null;
+    }
+
+    /// <summary>Starts the recorded gun's run in the loaded scene; the frames that follow play it.</summary>
+    public static bool TryStart(GameHost host, RunRecording recording, out string problem)
+    {
+        problem = "";
+        if (host.Loop.Scene?.FindAll<MainMenu>().FirstOrDefault() is not { } menu)
+        {
+            problem = "the scene has no main menu to start the run from";
+            return false;
+        }
+        menu.PlayReplay(recording.Gun);
+        return true;
     }
 
     /// <summary>The recording's problem for this game and content, or null when it can be played here.</summary>

@@ -23,21 +23,8 @@ internal static class ReplayRun
     public static int Run(LaunchOptions options, GameSettings settings, MemoryLog problems, TextWriter output, TextWriter errors)
     {
         var path = options.ReplayPath!;
-        if (!TryLoad(path, out var recording, out var why))
-        {
-            errors.WriteLine($"The recording '{path}' cannot be played: {why}.");
-            return ExitCodes.Usage;
-        }
-        var contentRoot = Path.GetFullPath(options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        if (ReplayPlayer.Refusal(recording!, Engine.Content.ContentFingerprint.Of(contentRoot)) is { } refusal)
-        {
-            errors.WriteLine($"The recording '{path}' cannot be played: {refusal}.");
-            return ExitCodes.Usage;
-        }
-
-        var folder = Path.Combine(Path.GetTempPath(), $"quorvane-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(folder);
-        settings = settings with { StorePath = Path.Combine(folder, PreferencePaths.StoreFileName), LogFile = Path.Combine(folder, "quorvane.log") };
+        if (!TryPrepare(options, errors, out var recording)) return ExitCodes.Usage;
+        var folder = Scratch(ref settings);
         RunTape.PlayBack(recording!);
         try
         {
@@ -61,14 +48,47 @@ internal static class ReplayRun
         finally
         {
             RunTape.StopPlayBack();
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                errors.WriteLine($"The replay's temporary folder '{folder}' could not be removed ({e.Message}).");
-            }
+            RemoveScratch(folder, errors);
+        }
+    }
+
+    /// <summary>Reads the --replay file and checks it was made with this game and content; false after one line on <paramref name="errors"/>.</summary>
+    public static bool TryPrepare(LaunchOptions options, TextWriter errors, out RunRecording? recording)
+    {
+        var path = options.ReplayPath!;
+        if (!TryLoad(path, out recording, out var why))
+        {
+            errors.WriteLine($"The recording '{path}' cannot be played: {why}.");
+            return false;
+        }
+        var contentRoot = Path.GetFullPath(options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        if (ReplayPlayer.Refusal(recording!, Engine.Content.ContentFingerprint.Of(contentRoot)) is { } refusal)
+        {
+            errors.WriteLine($"The recording '{path}' cannot be played: {refusal}.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Moves the store and the log into a new temporary folder, so a replay changes none of the player's values; returns the folder.</summary>
+    public static string Scratch(ref GameSettings settings)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"quorvane-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        settings = settings with { StorePath = Path.Combine(folder, PreferencePaths.StoreFileName), LogFile = Path.Combine(folder, "quorvane.log") };
+        return folder;
+    }
+
+    /// <summary>Removes a folder made by <see cref="Scratch"/> (the store must be closed by then).</summary>
+    public static void RemoveScratch(string folder, TextWriter errors)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"The replay's temporary folder '{folder}' could not be removed ({e.Message}).");
         }
     }
 

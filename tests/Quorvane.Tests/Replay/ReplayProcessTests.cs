@@ -82,7 +82,6 @@ public sealed class ReplayProcessTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new[] { "--replay", "x.qrpl" }, "add --headless")]
     [InlineData(new[] { "--headless", "--replay", "x.qrpl", "--autoplay" }, "cannot be used with --autoplay")]
     [InlineData(new[] { "--headless", "--save-replay", "x.qrpl" }, "add --headless --autoplay")]
     public void Replay_options_out_of_place_are_refused_with_exit_2(string[] args, string expected)
