@@ -47,12 +47,18 @@ internal static class Program
             Console.Error.WriteLine("--autoplay plays without a window; add --headless.");
             return ExitCodes.Usage;
         }
+        if (ReplayUsage(options) is { } replayUsage)
+        {
+            Console.Error.WriteLine(replayUsage);
+            return ExitCodes.Usage;
+        }
         if (!headless && DisplayProbe.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return ExitCodes.NoDisplay;
         }
 
+        if (options.ReplayPath is not null && headless) return ReplayRun.Run(options, settings, problems, Console.Out, Console.Error);
         if (options.Autoplay) return AutoplayRun.Run(options, settings, problems, () => _stopRequested, Console.Out);
         if (headless)
         {
@@ -61,6 +67,11 @@ internal static class Program
         }
         return DesktopApp.Run(options, settings, problems, () => _stopRequested);
     }
+
+    private static string? ReplayUsage(LaunchOptions options) =>
+        options.ReplayPath is not null && options.Autoplay ? "--replay plays the recorded run by itself; it cannot be used with --autoplay."
+        : options.SaveReplayPath is not null && !options.Autoplay ? "--save-replay writes the autoplayer's last run; add --headless --autoplay."
+        : null;
 
     private static void Stop(PosixSignalContext context)
     {

@@ -110,9 +110,12 @@ public sealed class GameLoop : IApp
             _accumulator = Math.Max(0, _accumulator - fixedStep);
             var stepTime = new FrameTime(fixedStep, fixedStep, _total - _accumulator, _frame);
             scene.Time = stepTime;
+            scene.Routines.BeginStep();
             scene.Hooks.FixedUpdate(stepTime);
             // Systems may be created by a fixed update (the first body of a scene); walk by index.
             for (var i = 0; i < scene.Systems.Count; i++) scene.Systems[i].FixedStep(stepTime);
+            scene.Hooks.FixedLateUpdate(stepTime);
+            scene.Routines.EndStep();
             scene.Hooks.RunPendingStarts();
         }
 

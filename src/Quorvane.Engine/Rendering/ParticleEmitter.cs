@@ -61,7 +61,7 @@ public sealed class ParticleEmitter : Component
         var p = Node.Position;
         BurstOrigin = new Vector2(p.X, p.Y);
         BurstRotation = Node.Rotation;
-        BurstSeed = Scene.Services.Random.Range(0, int.MaxValue);
+        BurstSeed = Scene.Services.CosmeticRandom.Range(0, int.MaxValue);
     }
 
     /// <summary>True while particles of the last burst are alive at the given time.</summary>

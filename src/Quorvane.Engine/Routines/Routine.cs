@@ -35,6 +35,7 @@ public class Routine : IWaitable
         _body = body;
         ReadyFrame = 0;
         ReadyTime = 0;
+        ReadyStep = 0;
         WaitingFor = null;
     }
 
@@ -43,6 +44,9 @@ public class Routine : IWaitable
 
     internal long ReadyFrame;
     internal double ReadyTime;
+
+    /// <summary>The scheduler's step at whose start a step wait is over; 0 when the routine waits for no step.</summary>
+    internal long ReadyStep;
     internal IWaitable? WaitingFor;
 
     /// <summary>Ends the routine; it never resumes.</summary>

@@ -8,6 +8,8 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _routines = [];
     private readonly GameScene _scene;
     private int _resuming;
+    private long _step;
+    private bool _inStep;
 
     internal RoutineScheduler(GameScene scene) => _scene = scene;
 
@@ -42,8 +44,27 @@ public sealed class RoutineScheduler
         return routine;
     }
 
+    /// <summary>Physics steps begun since the scene loaded.</summary>
+    public long Step => _step;
+
+    /// <summary>True while a physics step runs (its step routines, fixed updates, world step and fixed late updates).</summary>
+    public bool InStep => _inStep;
+
     /// <summary>Resumes every routine whose wait is over; routines started meanwhile wait for the next frame.</summary>
-    internal void Resume()
+    internal void Resume() => ResumeWhere(steps: false);
+
+    /// <summary>Begins a physics step: resumes the routines whose step wait ends with it, before the step's fixed updates.</summary>
+    internal void BeginStep()
+    {
+        _step++;
+        _inStep = true;
+        ResumeWhere(steps: true);
+    }
+
+    /// <summary>Ends the physics step: step waits started from now count from the next step.</summary>
+    internal void EndStep() => _inStep = false;
+
+    private void ResumeWhere(bool steps)
     {
         _resuming++;
         try
@@ -52,7 +73,8 @@ public sealed class RoutineScheduler
             for (var i = 0; i < count; i++)
             {
                 var r = _routines[i];
-                if (!r.IsDone && IsReady(r)) Advance(r);
+                if (r.IsDone) continue;
+                if (steps ? r.ReadyStep != 0 && _step >= r.ReadyStep : r.ReadyStep == 0 && IsReady(r)) Advance(r);
             }
         }
         finally
@@ -116,6 +138,13 @@ public sealed class RoutineScheduler
         return time.Total + 1e-6 >= r.ReadyTime;
     }
 
+    /// <summary>Whole steps covering the seconds, at least one; a microsecond of tolerance keeps 0.1 / 0.02 at 5 steps.</summary>
+    public static long StepsFor(double seconds, double fixedStep)
+    {
+        if (!(fixedStep > 0) || !(seconds > 0)) return 1;
+        return Math.Max(1, (long)Math.Ceiling(seconds / fixedStep - 1e-6));
+    }
+
     private void Advance(Routine r)
     {
         var owner = (Component)r.Owner;
@@ -135,8 +164,12 @@ public sealed class RoutineScheduler
         r.ReadyFrame = time.Frame + 1;
         r.WaitingFor = null;
         r.ReadyTime = 0;
+        r.ReadyStep = 0;
         switch (wait.Kind)
         {
+            case WaitKind.Steps:
+                r.ReadyStep = _step + StepsFor(wait.SecondsToWait, time.FixedDelta) + (_inStep ? 0 : 1);
+                break;
             case WaitKind.Seconds:
                 r.ReadyTime = time.Total + wait.SecondsToWait;
                 break;

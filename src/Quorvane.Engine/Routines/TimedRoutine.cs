@@ -10,6 +10,7 @@ public sealed class TimedRoutine<TArg> : ReusableRoutine
     private readonly Action<TArg>? _last;
     private TArg _argument = default!;
     private double _seconds;
+    private bool _inSteps;
 
     /// <summary>A routine that runs <paramref name="first"/>, waits, then runs <paramref name="last"/> (if any) with the same argument.</summary>
     public TimedRoutine(Action<TArg> first, Action<TArg>? last = null)
@@ -24,6 +25,17 @@ public sealed class TimedRoutine<TArg> : ReusableRoutine
         var body = Take<TimedRoutine<TArg>>();
         body._argument = argument;
         body._seconds = seconds;
+        body._inSteps = false;
+        return body;
+    }
+
+    /// <summary>The routine to start, its wait counted in physics steps (<see cref="Wait.Steps"/>): for waits that gate a run.</summary>
+    public IEnumerator<Wait> WithSteps(TArg argument, double seconds)
+    {
+        var body = Take<TimedRoutine<TArg>>();
+        body._argument = argument;
+        body._seconds = seconds;
+        body._inSteps = true;
         return body;
     }
 
@@ -38,7 +50,7 @@ public sealed class TimedRoutine<TArg> : ReusableRoutine
         {
             case 0:
                 _first(_argument);
-                wait = Wait.Seconds(_seconds);
+                wait = _inSteps ? Wait.Steps(_seconds) : Wait.Seconds(_seconds);
                 return true;
             case 1:
                 _last?.Invoke(_argument);

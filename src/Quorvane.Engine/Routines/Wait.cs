@@ -25,6 +25,10 @@ public readonly struct Wait
     /// <summary>Resume once this many seconds of game time have passed (at the earliest in the next frame).</summary>
     public static Wait Seconds(double seconds) => new(WaitKind.Seconds, seconds, null);
 
+    /// <summary>Resume after this many seconds of simulation, counted in physics steps (rounded up to whole steps) and
+    /// resumed at the start of a step, whatever the frame rate: for waits that gate what happens in a run.</summary>
+    public static Wait Steps(double seconds) => new(WaitKind.Steps, seconds, null);
+
     /// <summary>Resume in the first frame in which the waitable is done.</summary>
     public static Wait Until(IWaitable waitable) => new(WaitKind.Until, 0, waitable);
 
@@ -43,4 +47,7 @@ public enum WaitKind
 
     /// <summary>Until something is done.</summary>
     Until,
+
+    /// <summary>Seconds of simulation, counted in physics steps.</summary>
+    Steps,
 }

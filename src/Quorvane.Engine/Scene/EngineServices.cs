@@ -33,8 +33,11 @@ public sealed class EngineServices
     /// <summary>Device vibration.</summary>
     public IVibration Vibration { get; init; } = new NullVibration();
 
-    /// <summary>The seeded random source.</summary>
+    /// <summary>The run's seeded random source: only draws that change what happens in a run come from it.</summary>
     public GameRandom Random { get; init; } = new(0);
+
+    /// <summary>The random source of what is only seen (sky tint, particles, shake offsets), so drawing it never shifts the run's draws.</summary>
+    public GameRandom CosmeticRandom { get; init; } = new(1);
 
     /// <summary>Content resources by path (templates, the configuration record, clips, sprites).</summary>
     public IResources Resources { get; set; } = EmptyResources.Instance;

@@ -25,3 +25,6 @@ public interface IUpdate { void OnUpdate(in FrameTime time); }
 
 /// <summary>Runs every frame after every update and routine (camera follow).</summary>
 public interface ILateUpdate { void OnLateUpdate(in FrameTime time); }
+
+/// <summary>Runs every physics step, after the world has stepped: what follows a body and must move with the simulation (camera follow).</summary>
+public interface IFixedLateUpdate { void OnFixedLateUpdate(in FrameTime time); }

@@ -9,6 +9,7 @@ public sealed class SceneHooks
     private readonly HookList<IFixedUpdate> _fixed = new();
     private readonly HookList<IUpdate> _update = new();
     private readonly HookList<ILateUpdate> _late = new();
+    private readonly HookList<IFixedLateUpdate> _fixedLate = new();
     private readonly List<Component> _pendingStarts = [];
 
     internal SceneHooks(GameScene scene) => _scene = scene;
@@ -21,6 +22,7 @@ public sealed class SceneHooks
         if (c is IFixedUpdate f) _fixed.Add(f);
         if (c is IUpdate u) _update.Add(u);
         if (c is ILateUpdate l) _late.Add(l);
+        if (c is IFixedLateUpdate fl) _fixedLate.Add(fl);
     }
 
     internal void Unregister(Component c)
@@ -28,6 +30,7 @@ public sealed class SceneHooks
         if (c is IFixedUpdate f) _fixed.Remove(f);
         if (c is IUpdate u) _update.Remove(u);
         if (c is ILateUpdate l) _late.Remove(l);
+        if (c is IFixedLateUpdate fl) _fixedLate.Remove(fl);
     }
 
     internal void QueueStart(Component c) => _pendingStarts.Add(c);
@@ -51,6 +54,13 @@ public sealed class SceneHooks
         {
             try { h.OnFixedUpdate(s.time); }
             catch (Exception ex) when (!s.Item1._scene.Strict) { s.Item1.Report((Component)h, "fixed update", ex); }
+        });
+
+    internal void FixedLateUpdate(in FrameTime time) =>
+        _fixedLate.ForEach((this, time), static (h, s) =>
+        {
+            try { h.OnFixedLateUpdate(s.time); }
+            catch (Exception ex) when (!s.Item1._scene.Strict) { s.Item1.Report((Component)h, "fixed late update", ex); }
         });
 
     internal void Update(in FrameTime time) =>

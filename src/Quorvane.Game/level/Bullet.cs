@@ -14,6 +14,8 @@ public class Bullet : Behaviour, ITriggerHandler
     public void OnTriggerBegan(Collider2D other)
     {
         if (other.Node.Tag != "GunUI") return;
+        // The clip moves the refill out of reach too, but only when animation next runs, after the frame's steps.
+        PickupReach.TakeAway(Node);
         StartCoroutine(BulletDestroy(), nameof(BulletDestroy));
     }
 
@@ -28,7 +30,7 @@ public class Bullet : Behaviour, ITriggerHandler
     public Bullet() => _removal = new TimedRoutine<Node?>(StartRemoval, FinishRemoval);
 
     /// <summary>The removal: the parent plays "BulletDestroy" and is destroyed 0.7 seconds later.</summary>
-    public IEnumerator<Wait> BulletDestroy() => _removal.With(Node.Parent, RemovalDelay);
+    public IEnumerator<Wait> BulletDestroy() => _removal.WithSteps(Node.Parent, RemovalDelay);
 
     private static void StartRemoval(Node? root) => root?.GetComponent<Animator>()?.Play("BulletDestroy");
 

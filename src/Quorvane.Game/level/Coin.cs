@@ -58,7 +58,7 @@ public class Coin : Behaviour, ITriggerHandler
     public Coin() => _removal = new TimedRoutine<Node?>(StartRemoval, FinishRemoval);
 
     /// <summary>The removal: the coin vanishes at once, its parent plays "CoinDestroy" and is destroyed 0.7 seconds later.</summary>
-    public IEnumerator<Wait> CoinDestroy() => _removal.With(Node.Parent, RemovalDelay);
+    public IEnumerator<Wait> CoinDestroy() => _removal.WithSteps(Node.Parent, RemovalDelay);
 
     private void StartRemoval(Node? root)
     {

@@ -3,6 +3,7 @@ using Quorvane.Engine.Physics;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Menus;
+using Quorvane.Game.Replay;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Level;
@@ -50,6 +51,7 @@ public class Dead : Behaviour, ITriggerHandler
             if (deadHighScoreTxt is not null) deadHighScoreTxt.Value = text;
             StartUpload();
         }
+        if (RunTape.Finish(Scene!, s, Coin.coinCount) is { } recording) KeptReplays.Keep(Services.Store, recording);
         Coin.coinCount = 0;
         // The run's counters and best score are saved now rather than with the store's next batch.
         Services.Store.Flush();

@@ -3,6 +3,7 @@ using Quorvane.Engine.Physics;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Progression;
+using Quorvane.Game.Replay;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Level;
@@ -46,6 +47,7 @@ public class GunCollider : Behaviour, IStart, ITriggerHandler
         if (tag == "Speed")
         {
             Gun.speedUp = true;
+            RunTape.CountBooster();
             Vibrate();
             ReportBooster();
             Counters.Raise(Services.Store, StoredKeys.CollectSpeed);
@@ -53,6 +55,7 @@ public class GunCollider : Behaviour, IStart, ITriggerHandler
         if (tag == "Bullet")
         {
             Gun.reload = true;
+            RunTape.CountRefill();
             Counters.Raise(Services.Store, StoredKeys.CollectBullets);
             ReportRefill();
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Scene;
+using Quorvane.Game.Replay;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Level;
@@ -37,6 +38,8 @@ public class LayersSpawn : Behaviour, IStart, IDestroy, ITriggerHandler
     {
         _current = this;
         amount = 0;
+        // The run's draws start from the scene's own seed, which its recording keeps.
+        Services.Random.Reseed(RunTape.SeedForScene(Services.Random));
         while (amount < OpeningLayers)
         {
             var draw = Draw(-7, 15);

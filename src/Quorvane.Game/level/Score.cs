@@ -95,7 +95,7 @@ public class Score : Behaviour, IStart, IUpdate
 
         if (!change && TruncatedHeight(height) >= 4 && s % 50 == 0)
         {
-            var random = Services.Random;
+            var random = Services.CosmeticRandom;
             var r = (byte)random.Range(0, 20);
             var g = (byte)random.Range(0, 20);
             var b = (byte)random.Range(0, 20);

@@ -11,6 +11,8 @@ public class Speed : Behaviour, ITriggerHandler
     public void OnTriggerBegan(Collider2D other)
     {
         if (other.Node.Tag != "GunUI") return;
+        // The clip moves the booster out of reach too, but only when animation next runs, after the frame's steps.
+        PickupReach.TakeAway(Node);
         Node.GetComponent<AudioSource>()?.Play();
         Node.Parent?.GetComponent<Animator>()?.Play("SpeedDestroy");
     }

@@ -145,6 +145,18 @@ public class MainMenu : Behaviour, ICreate
             yield break;
         }
         if (!CanStartRun(number)) yield break;
+        var run = StartRun(number);
+        while (run.MoveNext()) yield return run.Current;
+    }
+
+    /// <summary>Starts a run with gun <paramref name="number"/> whether or not it is owned: a replay plays the recorded gun.</summary>
+    public void PlayReplay(int number)
+    {
+        if (CanStartRun(number)) StartCoroutine(StartRun(number), nameof(StartGame));
+    }
+
+    private IEnumerator<Wait> StartRun(int number)
+    {
         _runStarting = true;
         foreach (var entry in ScrollSnap.guns)
         {

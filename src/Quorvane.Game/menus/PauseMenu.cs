@@ -1,5 +1,6 @@
 using Quorvane.Engine.Animation;
 using Quorvane.Engine.Scene;
+using Quorvane.Game.Replay;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Menus;
@@ -34,6 +35,7 @@ public class PauseMenu : Behaviour
         Gun.Pause();
         if (gun?.GetComponent<Gun>() is { } behaviour) behaviour.Enabled = false;
         if (cameraMovement is not null) cameraMovement.Enabled = false;
+        RunTape.Mark(Scene!, RunEvent.Pause);
         fade?.Play("FadeIn");
         Node.SetActive(true);
         // A paused game may be closed or killed next; what the run earned is saved now.
@@ -45,6 +47,7 @@ public class PauseMenu : Behaviour
     {
         fade?.Play("FadeOut");
         if (cameraMovement is not null) cameraMovement.Enabled = true;
+        RunTape.Mark(Scene!, RunEvent.CameraOn);
         RunControl()?.EnableCoroutine(nameof(Coroutines.EnableGunPhysics));
         Node.SetActive(false);
     }

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Menus;
 
 namespace Quorvane.Game.Run;
 
-/// <summary>Shakes the camera sideways; the height the follow has reached is kept, so the two never fight.</summary>
+/// <summary>Shakes the drawn view sideways: only the camera's drawing offset moves, never its node, because the walls, the
+/// death trigger and the spawner ride the node and a shake must not change the run. The offsets come from the cosmetic random source.</summary>
 public class CameraShake : Behaviour, IStart
 {
     [ResetOnSceneLoad] public static Node? cam;
@@ -43,14 +45,14 @@ public class CameraShake : Behaviour, IStart
             wait = Wait.NextFrame;
             if (_elapsed < _duration)
             {
-                if (!cam.Exists()) return false;
-                // Reduced motion scales the swing but draws the same number, so a seeded run stays the same run.
-                var x = cam.Scene!.Services.Random.Range(-1f, 1f) * _magnitude * SettingsMenu.motionScale;
-                cam.LocalPosition = new Vector3(x, cam.Position.Y, -1);
+                if (!cam.Exists() || cam.GetComponent<Camera>() is not { } view) return false;
+                // Reduced motion scales the swing but draws the same number, so the cosmetic sequence stays the same.
+                var x = cam.Scene!.Services.CosmeticRandom.Range(-1f, 1f) * _magnitude * SettingsMenu.motionScale;
+                view.ShakeOffset = new Vector2(x, 0);
                 _elapsed += cam.Scene.Time.DeltaF;
                 return true;
             }
-            if (cam.Exists()) cam.LocalPosition = new Vector3(0, cam.Position.Y, -1);
+            if (cam.Exists() && cam.GetComponent<Camera>() is { } still) still.ShakeOffset = Vector2.Zero;
             return false;
         }
     }

@@ -40,6 +40,7 @@ public static class ClassWideValues
         Progression.Timer.ResetStatics,
         Wallet.ResetStatics,
         CoinFlights.ResetStatics,
+        Replay.RunTape.ResetStatics,
         AdBanner.ResetStatics,
     ];
 

@@ -3,11 +3,12 @@ using Quorvane.Engine.Physics;
 using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Online;
+using Quorvane.Game.Replay;
 
 namespace Quorvane.Game.Run;
 
 /// <summary>Run control (the gun of the run, resuming after a pause, restarting) and the leaderboard requests, on the camera node.</summary>
-public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate
+public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate, IFixedLateUpdate
 {
     /// <summary>The node of the current run's gun; a destroyed node counts as absent.</summary>
     [ResetOnSceneLoad] public static Node? gun;
@@ -40,15 +41,15 @@ public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate
         _releaseWaiting = true;
         try
         {
-            yield return Wait.Seconds(1);
+            // Counted in steps: the gun comes free at the same step whatever the frame rate.
+            yield return Wait.Steps(1);
         }
         finally
         {
             // Also reached when a pause stops the wait, or the scene ends it.
             _releaseWaiting = false;
         }
-        EnableGun();
-        Gun.Resume();
+        Release();
     }
 
     /// <summary>Reloads the scene half a second after the request.</summary>
@@ -66,7 +67,11 @@ public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate
     }
 
     // The class-wide operations reach the scene through the instance of the scene being played.
-    public void OnCreate() => current = this;
+    public void OnCreate()
+    {
+        current = this;
+        RunTape.Apply = ApplyReplayed;
+    }
 
     public void OnStart() => StartLeaderboard();
 
@@ -78,8 +83,40 @@ public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate
     private void ResumeNow()
     {
         StopCoroutine(nameof(EnableGunPhysics));
+        Release();
+    }
+
+    private void Release()
+    {
         EnableGun();
         Gun.Resume();
+        RunTape.Mark(Scene!, RunEvent.Release);
+    }
+
+    /// <summary>After every physics step the run's recording takes the gun's pose (and a replay its next events).</summary>
+    public void OnFixedLateUpdate(in FrameTime time) => RunTape.AfterStep(Scene!);
+
+    // A replayed pause does what the pause menu does to the run, without the menu; the camera's return and the release
+    // what the menu's Resume and the end of the release wait do.
+    private static void ApplyReplayed(RunEvent e)
+    {
+        if (!current.Exists()) return;
+        var follow = current.Node.GetComponent<CameraMovement>();
+        switch (e)
+        {
+            case RunEvent.Pause:
+                Gun.Pause();
+                if (gun.Exists() && gun.GetComponent<Gun>() is { } g) g.Enabled = false;
+                if (follow is not null) follow.Enabled = false;
+                break;
+            case RunEvent.CameraOn:
+                if (follow is not null) follow.Enabled = true;
+                break;
+            case RunEvent.Release:
+                EnableGun();
+                Gun.Resume();
+                break;
+        }
     }
 
     private bool CanReleaseNow() => _releaseWaiting && gun.Exists() && !IsSimulated(gun);

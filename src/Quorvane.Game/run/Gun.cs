@@ -8,6 +8,7 @@ using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Progression;
+using Quorvane.Game.Replay;
 
 namespace Quorvane.Game.Run;
 
@@ -97,12 +98,21 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
     {
         _emptyThisStep = false;
         if (runOver) return;
-        if (Services.Input.FireHeld)
+        // The trigger is latched once per step, so the recording holds the step's input; a replay holds none of its own.
+        var fire = Services.Input.FireHeld;
+        var touch = FingerInput.isTouching;
+        var held = RunTape.Latch(Scene!, fire || touch);
+        if (RunTape.Playing is not null)
+        {
+            fire = held;
+            touch = false;
+        }
+        if (fire)
         {
             if (ammo >= 1 && !recoil) Fire();
             else if (ammo == 0) EmptyTrigger(vibrate: false, shakeDuration: 0.1f);
         }
-        if (FingerInput.isTouching)
+        if (touch)
         {
             if (ammo >= 1 && !recoil) Fire();
             else if (ammo == 0) EmptyTrigger(vibrate: true, shakeDuration: 0.15f);
@@ -128,10 +138,11 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
     private TimedRoutine<float>? _kick;
 
     /// <summary>The shot routine: one shot, then the recoil wait.</summary>
-    public IEnumerator<Wait> Shoot() => (_shoot ??= new TimedRoutine<float>(_ => ShotBegins(), _ => recoil = false)).With(0, recoilTime);
+    /// <remarks>The recoil is counted in physics steps (rounded up), so the next shot comes at the same step at any frame rate.</remarks>
+    public IEnumerator<Wait> Shoot() => (_shoot ??= new TimedRoutine<float>(_ => ShotBegins(), _ => recoil = false)).WithSteps(0, recoilTime);
 
     /// <summary>The vertical kick: stops the gun's motion and adds an upward force for the coming step, then waits 0.25 seconds.</summary>
-    public IEnumerator<Wait> ShootVerticallyUp(float speed) => (_kick ??= new TimedRoutine<float>(Kick)).With(speed, 0.25);
+    public IEnumerator<Wait> ShootVerticallyUp(float speed) => (_kick ??= new TimedRoutine<float>(Kick)).WithSteps(speed, 0.25);
 
     private void ShotBegins()
     {

@@ -3,6 +3,8 @@ using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Level;
 using Quorvane.Game.Menus;
+using Quorvane.Game.Progression;
+using Quorvane.Game.Replay;
 
 namespace Quorvane.Game.Run;
 
@@ -50,6 +52,17 @@ public sealed class RunStart
         Show(gun);
     }
 
+    // The run's gun is a copy of one of the run-gun templates, and keeps its name.
+    private static int GunNumberOf(Node gun)
+    {
+        var templates = Data.gunsGame;
+        for (var i = 0; i < templates.Length; i++)
+        {
+            if (templates[i] is { } t && t.Name == gun.Name) return i;
+        }
+        return MainMenu.gunNumber;
+    }
+
     /// <summary>The run view with the gun in it: the run is on.</summary>
     public void Show(Node gun)
     {
@@ -65,5 +78,7 @@ public sealed class RunStart
         if (gun.Scene is { } scene) Counters.Raise(scene.Services.Store, StoredKeys.GamesPlayed);
         // From now the back key pauses the run.
         MainMenu.escape = 3;
+        // Challenge runs start elsewhere and report to their challenge; the recording keeps the ordinary climb.
+        if (gun.Scene is { } runScene && !ChallengeMenu.challengeMode) RunTape.Begin(runScene, GunNumberOf(gun));
     }
 }

@@ -15,7 +15,7 @@ public class VerticalShot : Behaviour, IStart
     public static void EnableAnimation()
     {
         if (!childs.Exists()) return;
-        var i = childs.Scene!.Services.Random.Range(0, 3);
+        var i = childs.Scene!.Services.CosmeticRandom.Range(0, 3);
         childs.GetChild(i).GetComponent<Animator>()?.Play("VerticalShot");
     }
 }

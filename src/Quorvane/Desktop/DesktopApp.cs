@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quorvane.App.Hosting;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Settings;
+using Quorvane.Game.Replay;
 using Raylib_cs;
 
 namespace Quorvane.App.Desktop;
@@ -26,11 +27,15 @@ internal sealed class DesktopApp
     private readonly DesktopInput _input = new();
     private readonly FrameGuard _guard;
     private readonly RunStats _stats = new();
+    private int _framesAfterReplay;
 
-    private DesktopApp(GameHost host, DesktopVibration? vibration)
+    private readonly RunRecording? _replay;
+
+    private DesktopApp(GameHost host, DesktopVibration? vibration, RunRecording? replay)
     {
         _host = host;
         _vibration = vibration;
+        _replay = replay;
         _guard = new FrameGuard(host.Log);
     }
 
@@ -43,6 +48,24 @@ internal sealed class DesktopApp
     /// Opening the window and loading the game each take a few hundred milliseconds, so side by side they halve the wait.
     /// </remarks>
     public static int Run(LaunchOptions options, GameSettings settings, MemoryLog problems, Func<bool> stop)
+    {
+        if (options.ReplayPath is null) return Run(options, settings, problems, stop, replay: null);
+        // A replay plays on a store of its own and takes no input but the back key, which ends it.
+        if (!ReplayRun.TryPrepare(options, Console.Error, out var replay)) return ExitCodes.Usage;
+        var scratch = ReplayRun.Scratch(ref settings);
+        RunTape.PlayBack(replay!);
+        try
+        {
+            return Run(options, settings, problems, stop, replay);
+        }
+        finally
+        {
+            RunTape.StopPlayBack();
+            ReplayRun.RemoveScratch(scratch, Console.Error);
+        }
+    }
+
+    private static int Run(LaunchOptions options, GameSettings settings, MemoryLog problems, Func<bool> stop, RunRecording? replay)
     {
         var platform = new DesktopPlatform();
         var building = Task.Run(() => GameHost.Create(options, settings, problems, platform));
@@ -60,7 +83,14 @@ internal sealed class DesktopApp
         warmUp.Wait();
         if (icon.GetAwaiter().GetResult() is { } pixels) WindowIcon.Apply(pixels);
         var fonts = fontFiles.GetAwaiter().GetResult();
-        return new DesktopApp(host, platform.Vibration).Run(new FontLibrary(host.Log, fonts.Regular, fonts.Bold, fonts.Fallbacks), stop);
+        if (replay is not null && !ReplayPlayer.TryStart(host, replay, out var problem))
+        {
+            host.Log.Error($"The recording cannot be played: {problem}.");
+            host.Dispose();
+            Raylib.CloseWindow();
+            return ExitCodes.NoScene;
+        }
+        return new DesktopApp(host, platform.Vibration, replay).Run(new FontLibrary(host.Log, fonts.Regular, fonts.Bold, fonts.Fallbacks), stop);
     }
 
     /// <summary>Opens the window at the configured size, shrunk to fit a smaller screen.</summary>
@@ -103,6 +133,12 @@ internal sealed class DesktopApp
                 if (!view.IsEmpty) _host.Loop.ScreenSize = view.Size;
                 var device = _input.Poll(view, _host.Services.Input.FireKey);
                 if (device.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
+                if (_replay is not null)
+                {
+                    // The back key ends the replay; a second after the run's death it ends by itself.
+                    if (device.Back || (RunTape.Replayed is not null && ++_framesAfterReplay > refreshRate)) break;
+                    device = ReplayInput.Without(device);
+                }
                 var scripted = _host.Options.Script.At(frame, view.Size / 2);
                 var input = _host.Services.Input;
                 DesktopInput.Apply(input, device, scripted);
@@ -124,6 +160,15 @@ internal sealed class DesktopApp
         }
 
         Console.Out.WriteLine(RunSummary.Format(_host, _stats));
+        if (_replay is not null && RunTape.Replayed is { } replayed)
+        {
+            Console.Out.WriteLine($"replay {replayed}");
+            if (replayed != _replay.Result)
+            {
+                Console.Error.WriteLine($"The replay differs from the recording ({_replay.Result}).");
+                exitCode = ReplayRun.Diverged;
+            }
+        }
         if (exitCode == ExitCodes.Ok && _host.Problem is not null) exitCode = ExitCodes.NoScene;
         // The scene ends and the store closes while the window is still open, so nothing waits on a dead context.
         _host.Dispose();

@@ -104,7 +104,7 @@ internal sealed class WorldRenderer(SpriteTextures textures)
             {
                 case Camera { Enabled: true } camera when Camera is null:
                     Camera = camera;
-                    CameraPosition = pose.Position;
+                    CameraPosition = camera.DrawnCentre(pose.Position, alpha);
                     break;
                 case SpriteRenderer { Enabled: true, Sprite: not null } sprite:
                     _items.Add(new WorldItem(sprite.Order, _sequence++, sprite, pose));

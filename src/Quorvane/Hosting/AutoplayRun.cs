@@ -27,7 +27,11 @@ internal static class AutoplayRun
             if (host.Problem is not null) return ExitCodes.NoScene;
             var where = service is not null ? "service=child-process" : settings.Web.LeaderboardUrl.Length > 0 ? "service=hosted" : "service=embedded";
             output.WriteLine($"autoplay {data.Description} {where} seed={host.Seed} runs={options.Runs}");
-            return Play(host, service, options.Runs, stop, output, log);
+            var code = Play(host, service, options.Runs, stop, output, log);
+            if (code != ExitCodes.Ok || options.SaveReplayPath is not { } replayPath) return code;
+            var saved = ReplayRun.TrySave(replayPath, out var message);
+            (saved ? output : Console.Error).WriteLine(message);
+            return saved ? ExitCodes.Ok : ExitCodes.Failed;
         }
         finally
         {

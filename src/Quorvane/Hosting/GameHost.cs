@@ -56,7 +56,14 @@ internal sealed class GameHost : IDisposable
             // No ad network on the desktop: the stand-in shows a labelled test banner.
             Ads = new TestAdService(history: 16),
             Random = new GameRandom(seed),
+            // Its own sequence: what is only seen never shifts the run's draws.
+            CosmeticRandom = new GameRandom(unchecked(seed * 31 + 17)),
         };
+        // Worked out beside the start-up, so the first run's recording does not wait for the content's files at its death.
+        var root = ContentRoot;
+        var fingerprint = Task.Run(() => FingerprintOf(root, log));
+        ContentFingerprint = () => fingerprint.GetAwaiter().GetResult();
+        Game.Replay.RunTape.ContentFingerprint = ContentFingerprint;
         Services.Resources = Resources;
         Loop = new GameLoop(Services, BuildScene, new LoopSettings(settings.FixedStep, settings.MaxCatchUpSteps));
         Game.Run.ClassWideValues.ResetAtEverySceneLoad(Loop);
@@ -98,6 +105,9 @@ internal sealed class GameHost : IDisposable
 
     /// <summary>The content folder.</summary>
     public string ContentRoot { get; }
+
+    /// <summary>The fingerprint of the content folder, worked out on first use.</summary>
+    public Func<ulong> ContentFingerprint { get; }
 
     /// <summary>The seed of the random source.</summary>
     public int Seed { get; }
@@ -175,6 +185,20 @@ internal sealed class GameHost : IDisposable
             return;
         }
         menu.Play();
+    }
+
+    private static ulong FingerprintOf(string root, ILog log)
+    {
+        try
+        {
+            return Engine.Content.ContentFingerprint.Of(root);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A recording made without it names no content, and no replay will take it for this content's.
+            log.Error($"The content's fingerprint could not be worked out ({e.Message}); this session's recordings cannot be replayed.");
+            return 0;
+        }
     }
 
     private static ContentResources CreateResources(string root, SpriteResourceLoader sprites)

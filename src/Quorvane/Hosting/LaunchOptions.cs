@@ -30,6 +30,12 @@ internal sealed record LaunchOptions
     /// <summary>How many runs the autoplayer plays back to back (with <see cref="Autoplay"/>).</summary>
     public int Runs { get; init; } = 1;
 
+    /// <summary>A recording to play (--replay FILE): in the window at 1×, or re-simulated headless.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Where the autoplayer writes the last run's recording (--save-replay FILE).</summary>
+    public string? SaveReplayPath { get; init; }
+
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; init; }
 
@@ -49,6 +55,8 @@ internal sealed record LaunchOptions
           --script STEPS       inject input by frame, e.g. "hold-fire:30-120; tap-pointer:10@270,480"
           --autoplay           with --headless: play whole runs with the built-in player and print their figures
           --runs N             with --autoplay: play N runs back to back (1 unless given)
+          --replay FILE        play a recorded run (in the window, or re-simulated with --headless); print its result
+          --save-replay FILE   with --autoplay: write the last run's recording to FILE
           --Name=value         any other game setting, e.g. --Volume=0.5 --Window:Width=720
 
         Exit codes: 0 ok, 1 screenshot failed, 2 bad command line, 3 no display, 4 scene or content broken.

@@ -36,7 +36,7 @@ internal static class LaunchOptionsParser
                     }
                     options = options with { Autoplay = inlineValue is null || ParseFlag(inlineValue) };
                     continue;
-                case "--frames" or "--screenshot" or "--script" or "--content" or "--scene" or "--runs":
+                case "--frames" or "--screenshot" or "--script" or "--content" or "--scene" or "--runs" or "--replay" or "--save-replay":
                     var value = inlineValue;
                     if (value is null)
                     {
@@ -111,7 +111,13 @@ internal static class LaunchOptionsParser
                     error = $"{name} needs {Expected(name)}{(value.Trim().Length == 0 ? "" : $", not '{value}'")}.";
                     return false;
                 }
-                options = name == "--screenshot" ? options with { ScreenshotPath = value } : options with { ContentRoot = value };
+                options = name switch
+                {
+                    "--screenshot" => options with { ScreenshotPath = value },
+                    "--replay" => options with { ReplayPath = value },
+                    "--save-replay" => options with { SaveReplayPath = value },
+                    _ => options with { ContentRoot = value },
+                };
                 return true;
         }
     }
@@ -123,6 +129,7 @@ internal static class LaunchOptionsParser
         "--script" => "input steps such as \"hold-fire:30-120\"",
         "--content" => "the path of a content folder",
         "--runs" => $"a whole number of runs from 1 to {AutoplayOptions.MaxRuns}",
+        "--replay" or "--save-replay" => "the path of a recording file",
         _ => "the name of a scene in the content's Scenes folder",
     };
 

@@ -11,7 +11,8 @@ namespace Quorvane.Game.Tests.Content;
 public static class MenuStart
 {
     /// <summary>A later start with the name "Ann" and the given best score, and a run started with the play button.</summary>
-    public static RunWorld StartedRun(int bestScore = 0, IPreferenceStore? store = null, int seed = 1)
+    /// <remarks>Seed 5's opening layers leave the gun's first moments clear of coins, so the coins a test puts on the gun are the only ones it takes.</remarks>
+    public static RunWorld StartedRun(int bestScore = 0, IPreferenceStore? store = null, int seed = 5)
     {
         store ??= new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);

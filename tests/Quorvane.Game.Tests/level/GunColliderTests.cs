@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Engine.Physics;
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Level;
 using Quorvane.Game.Menus;
@@ -20,6 +21,7 @@ public sealed class GunColliderTests
         var world = new GameWorld(scene =>
         {
             camera = scene.Add(new Node("Camera") { LocalPosition = new Vector3(0, 10, -1) });
+            camera.AddComponent<Camera>();
             camera.AddComponent<CameraShake>();
             gun = new GunRig(scene, new Vector2(1, 3));
             more?.Invoke(scene);
@@ -124,9 +126,13 @@ public sealed class GunColliderTests
         Assert.Equal(120f, gun.FirstBody.AngularVelocity, 3);
         Assert.Equal(120f, gun.SecondBody.AngularVelocity, 3);
         Assert.Equal(Enumerable.Repeat(50, pulses), world.Vibration.Pulses);
-        Assert.InRange(camera.Position.X, -0.2f, 0.2f);
-        Assert.NotEqual(0f, camera.Position.X);
+        // The drawn view jolts; the camera's node, which the walls and the death trigger ride, stays put.
+        var view = camera.GetComponent<Camera>()!;
+        Assert.InRange(view.ShakeOffset.X, -0.2f, 0.2f);
+        Assert.NotEqual(0f, view.ShakeOffset.X);
+        Assert.Equal(new Vector3(0, 10, -1), camera.Position);
         world.Seconds(0.15);
+        Assert.Equal(Vector2.Zero, view.ShakeOffset);
         Assert.Equal(new Vector3(0, 10, -1), camera.Position);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Engine.Loop;
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.Storage;
 using Quorvane.Engine.UI;
@@ -132,8 +133,9 @@ public sealed class AccessibilitySettingsTests
         Assert.Equal(0, store.GetInt(StoredKeys.ReducedMotion));
     }
 
-    /// <summary>The camera's sideways offsets and the glow's brightest alpha while an empty gun is fired for half a second.</summary>
-    private static (List<float> Shake, int Glow, int RandomAfter) EmptyFiring(bool reduced)
+    /// <summary>The drawn view's sideways shake offsets and the glow's brightest alpha while an empty gun is fired for half a second,
+    /// and the next draw of each random source afterwards.</summary>
+    private static (List<float> Shake, int Glow, (int Run, int Cosmetic) RandomAfter) EmptyFiring(bool reduced)
     {
         var store = new MemoryPreferenceStore();
         if (reduced) store.SetInt(StoredKeys.ReducedMotion, 1);
@@ -148,11 +150,11 @@ public sealed class AccessibilitySettingsTests
         for (var i = 0; i < 30; i++)
         {
             w.Frame();
-            shake.Add(w.Camera.Position.X);
+            shake.Add(w.Camera.GetComponent<Camera>()!.ShakeOffset.X);
             glow = Math.Max(glow, glowTop.Color.A);
         }
         w.Driver.HoldFire(false);
-        return (shake, glow, w.Services.Random.Range(0, 1_000_000));
+        return (shake, glow, (w.Services.Random.Range(0, 1_000_000), w.Services.CosmeticRandom.Range(0, 1_000_000)));
     }
 
     [Fact]

@@ -61,13 +61,16 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_camera_closes_an_eighth_of_the_gap_per_frame_upward_and_never_moves_down()
+    public void The_camera_closes_an_eighth_of_the_gap_per_sixtieth_of_a_second_upward_and_never_moves_down()
     {
         var setup = Build(new Vector2(1080, 1920));
         var start = setup.Camera.Position.Y;
         setup.Target.LocalPosition = new Vector3(0, 9, 0);
-        setup.Driver.Frame();
-        Assert.Equal(start + (10 - start) * 0.125f, setup.Camera.Position.Y, 4);
+        // Five physics steps are a tenth of a second: the gap closes as six frames of an eighth each did at 60 frames a second.
+        setup.Driver.FrameDelta = 0.02;
+        setup.Driver.Frames(5);
+        Assert.Equal(start + (10 - start) * (1 - MathF.Pow(0.875f, 6)), setup.Camera.Position.Y, 3);
+        setup.Driver.FrameDelta = 1.0 / 60;
         setup.Driver.Frames(200);
         Assert.Equal(10f, setup.Camera.Position.Y, 2);
         setup.Target.LocalPosition = new Vector3(2, -30, 0);
@@ -84,18 +87,20 @@ public class CameraTests
         var shaker = setup.Camera.GetComponent<CameraShake>()!;
         setup.Camera.LocalPosition = new Vector3(0, 3, -1);
         shaker.StartCoroutine(CameraShake.Shake(0.5f, 0.2f));
+        var view = setup.Camera.GetComponent<Camera>()!;
         var xs = new List<float>();
         for (var i = 0; i < 40; i++)
         {
-            xs.Add(setup.Camera.Position.X);
-            Assert.Equal(3f, setup.Camera.Position.Y, 3);
+            xs.Add(view.ShakeOffset.X);
+            // Only the drawing moves: the node, which the walls and the death trigger ride, stays where the run put it.
+            Assert.Equal(new Vector3(0, 3, -1), setup.Camera.Position);
             setup.Driver.Frame();
         }
         Assert.All(xs, x => Assert.InRange(x, -0.2f, 0.2f));
         Assert.Contains(xs, x => x != 0);
-        Assert.Equal(0f, setup.Camera.Position.X);
+        Assert.Equal(Vector2.Zero, view.ShakeOffset);
 
         shaker.StartCoroutine(CameraShake.Shake(0f, 0.2f));
-        Assert.Equal(0f, setup.Camera.Position.X);
+        Assert.Equal(Vector2.Zero, view.ShakeOffset);
     }
 }

@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Quorvane.Engine.Rendering;
@@ -131,7 +132,16 @@ public sealed class ClassWideValuesTests : IDisposable
         }
         if (type.IsValueType) return value is null ? Activator.CreateInstance(type) : null;
         if (value is not null && Nullable(type)) return null;
+        if (typeof(Delegate).IsAssignableFrom(type)) return DoNothing(type);
         return RuntimeHelpers.GetUninitializedObject(Concrete(type));
+    }
+
+    // A delegate of the field's type that returns its type's default: a hook set by a host or a test.
+    private static Delegate DoNothing(Type type)
+    {
+        var invoke = type.GetMethod("Invoke")!;
+        var parameters = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType)).ToArray();
+        return Expression.Lambda(type, Expression.Default(invoke.ReturnType), parameters).Compile();
     }
 
     private static object? Default(Type type) => type.IsValueType ? Activator.CreateInstance(type) : null;

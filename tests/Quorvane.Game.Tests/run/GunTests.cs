@@ -70,17 +70,17 @@ public class GunTests
         var f = new GunFixture(fullAmmo: 3);
         f.Settle();
         FingerInput.isTouching = true;
-        var shotFrames = new List<int>();
+        var shotSteps = new List<long>();
         var last = Gun.ammo;
         for (var frame = 0; frame < 40; frame++)
         {
             f.Driver.Frame();
-            if (Gun.ammo != last) shotFrames.Add(frame);
+            if (Gun.ammo != last) shotSteps.Add(f.Driver.Loop.StepCount);
             last = Gun.ammo;
         }
         Assert.Equal(0, Gun.ammo);
-        // 0.1 s of recoil is five steps; the next shot goes in the first step after the wait is over.
-        Assert.Equal([0, 6, 12], shotFrames);
+        // 0.1 s of recoil is five steps, counted in steps: the next shot goes in the step the wait ends, whatever the frame rate.
+        Assert.Equal([5L, 5L], shotSteps.Zip(shotSteps.Skip(1), (a, b) => b - a));
         Assert.Equal(3, f.Store.GetInt("ShootTimes"));
         Assert.Equal(1, f.Store.GetInt("RunOutAmmo"));
     }

@@ -74,8 +74,20 @@ public sealed class LaunchOptionsParserTests
     [InlineData(new[] { "--frame", "10" }, "Unknown option --frame (did you mean --frames?).")]
     [InlineData(new[] { "--screnshot=/tmp/a.png" }, "did you mean --screenshot?")]
     [InlineData(new[] { "--start_run" }, "did you mean --start-run?")]
+    [InlineData(new[] { "--replay" }, "--replay needs a value (the path of a recording file)")]
+    [InlineData(new[] { "--save-replay=" }, "--save-replay needs the path of a recording file")]
     public void A_bad_option_is_refused_with_a_message_that_says_what_it_needs(string[] args, string expected) =>
         Assert.Contains(expected, Fails(args));
+
+    [Theory]
+    [InlineData(new[] { "--replay", "runs/best.qrpl" }, "runs/best.qrpl", null)]
+    [InlineData(new[] { "--save-replay=last.qrpl", "--autoplay" }, null, "last.qrpl")]
+    public void Replay_files_are_taken_as_given(string[] args, string? replay, string? save)
+    {
+        var options = Parse(args);
+        Assert.Equal((replay, save), (options.ReplayPath, options.SaveReplayPath));
+        Assert.Empty(options.SettingArgs);
+    }
 
     [Theory]
     [InlineData("--help")]
