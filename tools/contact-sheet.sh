@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Screenshots of every screen from scripted runs, at a phone-shaped 540 × 960 window and at fullscreen 1920 × 1080,
-# assembled into one contact sheet. The saves are seeded with a 32-letter name, 7-digit coins and a 7-digit best
+# assembled into one contact sheet. The saves are seeded with the longest name (16 wide letters), 7-digit coins and a 7-digit best
 # score, so text that does not fit shows. Scripted frames last 1/60 s of game time and the seed is fixed, so the
 # same run gives the same picture.
 #
@@ -25,7 +25,8 @@ cp -r "$repo/src/Quorvane.Game/content" "$work/reward-content"
 perl -0pi -e 's/("name": "Reward Screen",\s*"active": )false/${1}true/' "$work/reward-content/Scenes/Quorvane.json"
 app=$(ls "$repo"/src/Quorvane/bin/Debug/net*/Quorvane.dll | head -n1)
 
-long_name=WWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWW
+# The longest name the name rule takes (16 characters), in the widest letter.
+long_name=WWWWWWWWWWWWWWWW
 # The store's file header marks it as ours (application id "QRV1", version 1).
 seed_store() { # folder, with-name
   mkdir -p "$1"

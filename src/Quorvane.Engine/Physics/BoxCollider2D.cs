@@ -9,6 +9,8 @@ public sealed class BoxCollider2D : PhysicsCollider2D
     private Vector2 _size = Vector2.One;
 
     /// <summary>Width and height in the node's own (scaled) space.</summary>
+    // A box of no area never touches anything: content that gives one is broken.
+    [Content.ContentRange(0, AboveMin = true)]
     public Vector2 Size
     {
         get => _size;

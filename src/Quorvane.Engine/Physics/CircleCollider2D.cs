@@ -8,6 +8,8 @@ public sealed class CircleCollider2D : PhysicsCollider2D
     private float _radius = 0.5f;
 
     /// <summary>The radius in the node's own (scaled) space.</summary>
+    // A circle of no area never touches anything: content that gives one is broken.
+    [Content.ContentRange(0, AboveMin = true)]
     public float Radius
     {
         get => _radius;

@@ -20,6 +20,7 @@ public sealed class BrokenContentTests : IDisposable
         { "data-wrong-type", "content/Data/Data.json: ads.testMode: expected true or false" },
         { "data-unknown-field", "content/Data/Data.json: lead.publikCode: Leaderboards has no field named publikCode" },
         { "pickup", "content/Prefabs/Pickups/Coin.json: children[0].components[1].Radius: expected a number" },
+        { "pickup-no-area", "content/Prefabs/Pickups/Coin.json: children[0].components[2].Radius: expected a number above 0, not -5" },
         { "layer", "content/Prefabs/Layers/Layer02 Lone Coin.json: children[0].$template: no template at \"Prefabs/Pickups/Diamond\"" },
         { "gun", "content/Prefabs/Guns/Game/Gun0 Pistol.json: components[0].fullAmmo: expected a 32-bit integer" },
         { "gun-no-ammo", "content/Prefabs/Guns/Game/Gun0 Pistol.json: components[0].fullAmmo: expected a number of at least 1, not 0" },
