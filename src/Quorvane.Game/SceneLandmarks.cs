@@ -1,4 +1,5 @@
 using Quorvane.Engine.Scene;
+using Quorvane.Game.Run;
 
 namespace Quorvane.Game;
 
@@ -6,6 +7,7 @@ namespace Quorvane.Game;
 internal sealed record SceneLandmarks(
     Node Play, Node NameEntry, Node NameInput, Node NameConfirm, Node DeathScreen, Node Continue, Node RewardScreen, Node Claim, Node Camera, Node MenuCanvas)
 {
+    [KeptAcrossScenes("a constant table of the scene's paths")]
     private static readonly string[] Paths =
     [
         "MenuCanvas/Buttons/Play", "MenuCanvas/NameEntry", "MenuCanvas/NameEntry/Panel/Input", "MenuCanvas/NameEntry/Panel/Confirm",
