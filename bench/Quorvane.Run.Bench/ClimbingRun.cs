@@ -32,7 +32,7 @@ internal sealed class ClimbingRun : IDisposable
         Host = GameHost.Create(options, new HeadlessPlatform(), NullLog.Instance);
         if (Host.Problem is { } problem) throw new InvalidOperationException(problem);
         Driver = new HeadlessDriver(Host.Loop, HeadlessRun.FrameDelta);
-        Session = new AutoplaySession(Driver, Host.Store) { Refill = true };
+        Session = new AutoplaySession(Driver, Host.Game) { Refill = true };
         Climb();
     }
 

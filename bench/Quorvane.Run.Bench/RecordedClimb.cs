@@ -26,7 +26,7 @@ internal sealed class RecordedClimb : IDisposable
         Host = GameHost.Create(options, new HeadlessPlatform(), NullLog.Instance);
         if (Host.Problem is { } problem) throw new InvalidOperationException(problem);
         Driver = new HeadlessDriver(Host.Loop, HeadlessRun.FrameDelta);
-        Session = new AutoplaySession(Driver, Host.Store);
+        Session = new AutoplaySession(Driver, Host.Game);
     }
 
     public GameHost Host { get; }
@@ -74,7 +74,7 @@ internal sealed class RecordedClimb : IDisposable
         for (var frame = 0; frame < AutoplaySession.MaxRunFrames && ReferenceEquals(before, RunTape.Last); frame++)
         {
             Session.BeforeFrame();
-            if (Session.Phase == AutoplayPhase.Running) Driver.HoldFire(AutoplayPolicy.WantsFire(Session.Gun, Window));
+            if (Session.Phase == AutoplayPhase.Running) Driver.HoldFire(AutoplayPolicy.WantsFire(Host.Game.Run, Window));
             Driver.Frame();
             Session.AfterFrame(out _);
             if (Session.Problem is { } problem) throw new InvalidOperationException(problem);

@@ -9,7 +9,7 @@ namespace Quorvane.Game.Online;
 /// <summary>The banner advert at the top of the screen: initialises the ad SDK and requests a banner at every scene start.</summary>
 /// <remarks>
 /// The identifiers come from the configuration record; its test mode swaps both for the ad network's test identifier,
-/// which is a setting the host hands over at start-up. Load results are the SDK's matter: nothing here waits for them.
+/// which the host hands over at start-up through <see cref="QuorvaneGame.Configure"/>. Load results are the SDK's matter: nothing here waits for them.
 /// </remarks>
 public class AdBanner : Behaviour, IStart
 {
@@ -21,11 +21,11 @@ public class AdBanner : Behaviour, IStart
     public static BannerView? bannerView;
 
     /// <summary>The ad network's test identifier: the app and the unit identifier in test mode.</summary>
-    [KeptAcrossScenes("set once by the host from its settings at start-up")]
+    [KeptAcrossScenes("set once at start-up by QuorvaneGame.Configure from the host's options")]
     public static string testIdentifier = AdSettings.DefaultTestIdentifier;
 
-    /// <summary>Set by the host from its settings: test mode whatever the configuration record says.</summary>
-    [KeptAcrossScenes("set once by the host from its settings at start-up")]
+    /// <summary>From the host's options (through <see cref="QuorvaneGame.Configure"/>): test mode whatever the configuration record says.</summary>
+    [KeptAcrossScenes("set once at start-up by QuorvaneGame.Configure from the host's options")]
     public static bool forceTestMode;
 
     /// <summary>The log line of <see cref="DestroyBanner"/>.</summary>

@@ -12,12 +12,12 @@ namespace Quorvane.Game.Run;
 /// <summary>The leaderboard half: probe, upload of the best score, download of the table and its parsing.</summary>
 public partial class Coroutines
 {
-    /// <summary>The leaderboard service's base URL, ending in "/lb/"; set from the settings at start-up.</summary>
-    [KeptAcrossScenes("set once by the host from its settings at start-up")]
+    /// <summary>The leaderboard service's base URL, ending in "/lb/"; set by <see cref="QuorvaneGame.Configure"/> at start-up.</summary>
+    [KeptAcrossScenes("set once at start-up by QuorvaneGame.Configure from the host's options")]
     public static string webURL = "";
 
-    /// <summary>The connectivity probe's URL; set from the settings at start-up.</summary>
-    [KeptAcrossScenes("set once by the host from its settings at start-up")]
+    /// <summary>The connectivity probe's URL; set by <see cref="QuorvaneGame.Configure"/> at start-up.</summary>
+    [KeptAcrossScenes("set once at start-up by QuorvaneGame.Configure from the host's options")]
     public static string probeURL = "";
 
     public string privateCode = "";

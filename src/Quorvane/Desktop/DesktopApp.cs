@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quorvane.App.Hosting;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Settings;
+using Quorvane.Game;
 using Quorvane.Game.Replay;
 using Raylib_cs;
 
@@ -53,14 +54,14 @@ internal sealed class DesktopApp
         // A replay plays on a store of its own and takes no input but the back key, which ends it.
         if (!ReplayRun.TryPrepare(options, Console.Error, out var replay)) return ExitCodes.Usage;
         var scratch = ReplayRun.Scratch(ref settings);
-        RunTape.PlayBack(replay!);
+        GameReplays.PlayBack(replay!);
         try
         {
             return Run(options, settings, problems, stop, replay);
         }
         finally
         {
-            RunTape.StopPlayBack();
+            GameReplays.StopPlayBack();
             ReplayRun.RemoveScratch(scratch, Console.Error);
         }
     }
@@ -136,7 +137,7 @@ internal sealed class DesktopApp
                 if (_replay is not null)
                 {
                     // The back key ends the replay; a second after the run's death it ends by itself.
-                    if (device.Back || (RunTape.Replayed is not null && ++_framesAfterReplay > refreshRate)) break;
+                    if (device.Back || (GameReplays.Replayed is not null && ++_framesAfterReplay > refreshRate)) break;
                     device = ReplayInput.Without(device);
                 }
                 var scripted = _host.Options.Script.At(frame, view.Size / 2);
@@ -160,7 +161,7 @@ internal sealed class DesktopApp
         }
 
         Console.Out.WriteLine(RunSummary.Format(_host, _stats));
-        if (_replay is not null && RunTape.Replayed is { } replayed)
+        if (_replay is not null && GameReplays.Replayed is { } replayed)
         {
             Console.Out.WriteLine($"replay {replayed}");
             if (replayed != _replay.Result)

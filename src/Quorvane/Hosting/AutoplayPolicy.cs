@@ -1,4 +1,4 @@
-using Quorvane.Game.Run;
+using Quorvane.Game;
 
 namespace Quorvane.App.Hosting;
 
@@ -9,8 +9,8 @@ internal static class AutoplayPolicy
     public const float Window = 25f;
 
     /// <summary>True when the player would hold the fire key in the coming frame.</summary>
-    public static bool WantsFire(Gun? gun, float window = Window) =>
-        gun is not null && gun.Node.IsLive && Gun.ammo > 0 && MathF.Abs(SignedAngle(gun.Angle)) <= window;
+    public static bool WantsFire(RunView run, float window = Window) =>
+        run.InProgress && run.Ammunition > 0 && MathF.Abs(SignedAngle(run.GunAngle)) <= window;
 
     /// <summary>An angle in [0, 360) taken as −180..180, 0 being upright.</summary>
     public static float SignedAngle(float degrees) => degrees > 180f ? degrees - 360f : degrees;

@@ -58,7 +58,7 @@ internal static class AutoplayRun
     {
         var loop = host.Loop;
         var driver = new HeadlessDriver(loop, HeadlessRun.FrameDelta);
-        var session = new AutoplaySession(driver, host.Store);
+        var session = new AutoplaySession(driver, host.Game);
         var stats = new AutoplayStats();
         var guard = new FrameGuard(log);
         long? memoryBase = null, memoryLast = null, serviceBase = null, serviceLast = null;

@@ -4,7 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using Quorvane.Engine.Content;
 using Quorvane.Engine.Settings;
-using Quorvane.Game.Run;
+using Quorvane.Game;
 
 namespace Quorvane.App.Hosting;
 
@@ -49,7 +49,7 @@ internal sealed class AutoplayServiceProcess : IDisposable
             problem = $"the leaderboard service is not beside the game ({service})";
             return null;
         }
-        var record = new ContentResources(contentRoot, new TypeCatalog(typeof(Dravel_Data).Assembly)).Load<Dravel_Data>("Data/Data") ?? new Dravel_Data();
+        var codes = QuorvaneGame.ReadLeaderboardCodes(new ContentResources(contentRoot, new TypeCatalog(QuorvaneGame.Assembly)));
         var port = FreeLoopbackPort();
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(service);
@@ -57,8 +57,8 @@ internal sealed class AutoplayServiceProcess : IDisposable
         {
             ("Port", port.ToString(CultureInfo.InvariantCulture)),
             ("SqlitePath", Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settings.ResolvedStorePath)) ?? ".", "leaderboard.db")),
-            ("ReadCode", record.lead.publicCode),
-            ("WriteCode", record.lead.privateCode),
+            ("ReadCode", codes.ReadCode),
+            ("WriteCode", codes.WriteCode),
             ("MaxRows", "100"),
             ("UploadsPerWindow", "60"),
             ("WindowSeconds", "60"),

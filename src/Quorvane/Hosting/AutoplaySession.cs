@@ -1,10 +1,6 @@
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Scene;
-using Quorvane.Engine.Storage;
-using Quorvane.Engine.UI;
-using Quorvane.Game.Level;
-using Quorvane.Game.Progression;
-using Quorvane.Game.Run;
+using Quorvane.Game;
 
 namespace Quorvane.App.Hosting;
 
@@ -12,6 +8,8 @@ namespace Quorvane.App.Hosting;
 /// Plays the game as a player would, one frame at a time: on the menu it taps Play (entering a name first on the first
 /// start), during the run it holds the fire key while the gun stands near upright, and on the end screens it taps Claim
 /// and Continue, so the scene reloads for the next run. Taps land at the buttons' centres through the pointer path.
+/// It sees the game only through its <see cref="RunView"/> and acts only through the input (and a refill through the
+/// game's entry point, when asked to keep a run climbing).
 /// </summary>
 /// <remarks>Call <see cref="BeforeFrame"/>, run the frame, then <see cref="AfterFrame"/>. Nothing here allocates during a run.</remarks>
 internal sealed class AutoplaySession
@@ -29,22 +27,24 @@ internal sealed class AutoplaySession
     public const long MaxRunFrames = 60L * 60 * 30;
 
     private readonly HeadlessDriver _driver;
-    private readonly IPreferenceStore _store;
+    private readonly QuorvaneGame _game;
+    private readonly RunView _run;
     private readonly string _playerName;
     private GameScene? _scene;
-    private AutoplayScreens? _screens;
     private int _step;
     private int _waited;
     private bool _claimed;
+    private bool _playable;
     private long _runFrames;
     private int _shotsBefore;
     private AutoplayRunResult _result;
 
     /// <summary>Starts on the scene the driver's loop has loaded, which must be the game's scene with its menu.</summary>
-    public AutoplaySession(HeadlessDriver driver, IPreferenceStore store, string playerName = AutoplayOptions.PlayerName)
+    public AutoplaySession(HeadlessDriver driver, QuorvaneGame game, string playerName = AutoplayOptions.PlayerName)
     {
         _driver = driver;
-        _store = store;
+        _game = game;
+        _run = game.Run;
         _playerName = playerName;
         Attach();
     }
@@ -57,9 +57,6 @@ internal sealed class AutoplaySession
 
     /// <summary>Why the player is stuck (a missing button, a step that never came), or null while all goes well.</summary>
     public string? Problem { get; private set; }
-
-    /// <summary>The gun of the run in play, or null outside a run.</summary>
-    public Gun? Gun { get; private set; }
 
     /// <summary>When set, an empty gun is loaded again at once, so a run goes on climbing (benchmarks).</summary>
     public bool Refill { get; set; }
@@ -77,18 +74,18 @@ internal sealed class AutoplaySession
     /// <summary>Sets the input of the coming frame.</summary>
     public void BeforeFrame()
     {
-        if (Problem is not null || _screens is not { } s) return;
+        if (Problem is not null || !_playable) return;
         switch (Phase)
         {
             case AutoplayPhase.Menu:
-                Menu(s);
+                Menu();
                 break;
             case AutoplayPhase.Running:
-                if (Refill && Gun is not null && Gun.ammo == 0) Gun.ammo = Gun.fullAmmo;
-                Hold(AutoplayPolicy.WantsFire(Gun));
+                if (Refill && _run.Ammunition == 0) _game.Reload();
+                Hold(AutoplayPolicy.WantsFire(_run));
                 break;
             case AutoplayPhase.Ending:
-                Ending(s);
+                Ending();
                 break;
         }
     }
@@ -97,7 +94,7 @@ internal sealed class AutoplaySession
     public bool AfterFrame(out AutoplayRunResult result)
     {
         result = default;
-        if (Problem is not null || _screens is not { } s) return false;
+        if (Problem is not null || !_playable) return false;
         if (_driver.Loop.Scene != _scene)
         {
             if (Phase != AutoplayPhase.Reloading)
@@ -114,9 +111,8 @@ internal sealed class AutoplaySession
         {
             case AutoplayPhase.Starting:
                 _runFrames++;
-                if (Coroutines.gun.Exists() && Coroutines.gun.IsLive && Coroutines.gun.GetComponent<Gun>() is { } gun)
+                if (_run.InProgress)
                 {
-                    Gun = gun;
                     Enter(AutoplayPhase.Running);
                 }
                 else
@@ -126,12 +122,10 @@ internal sealed class AutoplaySession
                 break;
             case AutoplayPhase.Running:
                 _runFrames++;
-                if (s.RunOver)
+                if (_run.Screen is RunScreen.Death or RunScreen.Reward)
                 {
-                    _result = new AutoplayRunResult(RunsCompleted + 1, Score.ScoreAt(s.Camera.Position.Y), Wallet.Earned,
-                        _store.GetInt(StoredKeys.ShootTimes) - _shotsBefore, _runFrames);
+                    _result = new AutoplayRunResult(RunsCompleted + 1, _run.Score, _run.CoinsThisRun, _run.ShotsCounted - _shotsBefore, _runFrames);
                     Hold(false);
-                    Gun = null;
                     Enter(AutoplayPhase.Ending);
                 }
                 else if (_runFrames > MaxRunFrames)
@@ -146,51 +140,52 @@ internal sealed class AutoplaySession
         return false;
     }
 
-    private void Menu(AutoplayScreens s)
+    private void Menu()
     {
         switch (_step)
         {
             case 0:
                 if (++_waited < SettleFrames) return;
                 // The first start asks for the name shown on the leaderboard.
-                _step = s.NameEntry.IsLive ? 1 : 5;
+                _step = _run.Screen == RunScreen.NameEntry ? 1 : 5;
                 _waited = 0;
                 break;
             case 1:
-                if (Tap(s.NameInput)) _step = 2;
+                if (Tap(RunButton.NameInput)) _step = 2;
                 break;
             case 2:
                 _driver.Type(_playerName);
                 _step = 3;
                 break;
             case 3:
-                if (Tap(s.NameConfirm)) _step = 4;
+                if (Tap(RunButton.NameConfirm)) _step = 4;
                 break;
             case 4:
-                if (!s.NameEntry.ActiveSelf) _step = 0;
+                if (_run.Screen != RunScreen.NameEntry) _step = 0;
                 else Wait("The name entry did not close after its confirm button");
                 break;
             case 5:
-                if (!Tap(s.Play)) return;
-                _shotsBefore = _store.GetInt(StoredKeys.ShootTimes);
+                if (!Tap(RunButton.Play)) return;
+                _shotsBefore = _run.ShotsCounted;
                 _runFrames = 0;
                 Enter(AutoplayPhase.Starting);
                 break;
         }
     }
 
-    private void Ending(AutoplayScreens s)
+    private void Ending()
     {
         if (++_waited < EndScreenFrames) return;
-        if (s.RewardScreen.IsLive && !_claimed)
+        var screen = _run.Screen;
+        if (screen == RunScreen.Reward && !_claimed)
         {
-            if (Tap(s.Claim)) _claimed = true;
+            if (Tap(RunButton.Claim)) _claimed = true;
             _waited = 0;
             return;
         }
-        if (s.DeathScreen.IsLive && !s.RewardScreen.IsLive)
+        if (screen == RunScreen.Death)
         {
-            if (Tap(s.Continue)) Enter(AutoplayPhase.Reloading);
+            if (Tap(RunButton.Continue)) Enter(AutoplayPhase.Reloading);
             return;
         }
         if (_waited > MaxWaitFrames) Problem = "The death screen did not show after the run.";
@@ -199,18 +194,15 @@ internal sealed class AutoplaySession
     private void Attach()
     {
         _scene = _driver.Loop.Scene;
-        _screens = _scene is null ? null : AutoplayScreens.Find(_scene, out var missing) is { } found ? found : Missing(missing);
+        _playable = _scene is not null && _run.MissingLandmark is null;
+        if (_scene is not null && _run.MissingLandmark is { } missing) Missing(missing);
         _claimed = false;
-        Gun = null;
         Hold(false);
         Enter(AutoplayPhase.Menu);
     }
 
-    private AutoplayScreens? Missing(string path)
-    {
+    private void Missing(string path) =>
         Problem = $"The scene '{_scene?.Name}' has no '{path}', so the autoplayer cannot play it; it plays the game's own scene.";
-        return null;
-    }
 
     private void Enter(AutoplayPhase phase)
     {
@@ -230,15 +222,16 @@ internal sealed class AutoplaySession
         _driver.HoldFire(fire);
     }
 
-    private bool Tap(Node button)
+    private bool Tap(RunButton which)
     {
-        if (!button.IsLive || button.GetComponent<RectTransform>() is not { } rect)
+        var button = _run.Button(which);
+        if (!button.OnShow)
         {
             // Not on show yet (a clip still brings it in): try again next frame, within the step's time.
             Wait($"The button '{button.Name}' did not show");
             return false;
         }
-        _driver.TapPointer(rect.GetScreenRect().Center);
+        _driver.TapPointer(button.Centre);
         return true;
     }
 }

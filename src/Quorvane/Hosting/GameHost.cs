@@ -1,4 +1,3 @@
-using System.Reflection;
 using Quorvane.Art;
 using Quorvane.Engine.Ads;
 using Quorvane.Engine.Content;
@@ -8,6 +7,7 @@ using Quorvane.Engine.Scene;
 using Quorvane.Engine.Settings;
 using Quorvane.Engine.Storage;
 using Quorvane.Engine.Web;
+using Quorvane.Game;
 
 namespace Quorvane.App.Hosting;
 
@@ -34,11 +34,17 @@ internal sealed class GameHost : IDisposable
         Resources = CreateResources(ContentRoot, Sprites);
         // The content check comes before anything reads content: the leaderboard takes its codes from Data/Data.
         var contentBroken = !ContentLoads(options.Scene);
-        Leaderboard = contentBroken ? LeaderboardConnection.Offline() : LeaderboardConnection.Open(settings, Resources, log);
+        Leaderboard = contentBroken
+            ? LeaderboardConnection.Offline()
+            : LeaderboardConnection.Open(settings, () => QuorvaneGame.ReadLeaderboardCodes(Resources), log);
         Own(Leaderboard);
-        Leaderboard.Apply();
-        Game.Online.AdBanner.testIdentifier = settings.Ads.TestIdentifier;
-        Game.Online.AdBanner.forceTestMode = settings.Ads.TestMode;
+        Game.Configure(new GameOptions
+        {
+            LeaderboardUrl = Leaderboard.BoardUrl,
+            ProbeUrl = Leaderboard.ProbeUrl,
+            BannerTestMode = settings.Ads.TestMode,
+            BannerTestIdentifier = settings.Ads.TestIdentifier,
+        });
         var web = new HttpWebClient(settings.Web.Timeout, Leaderboard.Ready);
         Own(web);
         var seed = settings.Seed ?? System.Random.Shared.Next();
@@ -63,15 +69,18 @@ internal sealed class GameHost : IDisposable
         var root = ContentRoot;
         var fingerprint = Task.Run(() => FingerprintOf(root, log));
         ContentFingerprint = () => fingerprint.GetAwaiter().GetResult();
-        Game.Replay.RunTape.ContentFingerprint = ContentFingerprint;
+        GameReplays.UseContentFingerprint(ContentFingerprint);
         Services.Resources = Resources;
         Loop = new GameLoop(Services, BuildScene, new LoopSettings(settings.FixedStep, settings.MaxCatchUpSteps));
-        Game.Run.ClassWideValues.ResetAtEverySceneLoad(Loop);
+        Game.Attach(Loop);
         log.Info($"Random seed {seed} (repeat this run with --seed {seed}).");
         Loop.LoadSceneNow(options.Scene);
         // A scene that did not load has said so; "no main menu" on top would only blur that one line.
         if (options.StartRun && Problem is null) StartFirstRun();
     }
+
+    /// <summary>The game: its options, its runs and the view of them.</summary>
+    public QuorvaneGame Game { get; } = new();
 
     /// <summary>The app's own options.</summary>
     public LaunchOptions Options { get; }
@@ -178,13 +187,7 @@ internal sealed class GameHost : IDisposable
     /// <summary>Starts a run with the carousel's gun through the main menu's own Play, as the player would.</summary>
     private void StartFirstRun()
     {
-        var menu = Loop.Scene?.FindAll<Game.Menus.MainMenu>().FirstOrDefault();
-        if (menu is null)
-        {
-            Log.Warning("--start-run: the scene has no main menu, so no run was started.");
-            return;
-        }
-        menu.Play();
+        if (!Game.StartRun()) Log.Warning("--start-run: the scene has no main menu, so no run was started.");
     }
 
     private static ulong FingerprintOf(string root, ILog log)
@@ -203,14 +206,12 @@ internal sealed class GameHost : IDisposable
 
     private static ContentResources CreateResources(string root, SpriteResourceLoader sprites)
     {
-        var resources = new ContentResources(root, new TypeCatalog(GameAssembly()));
+        var resources = new ContentResources(root, new TypeCatalog(QuorvaneGame.Assembly));
         resources.RegisterExtension(".svg", sprites.Load);
         resources.Ignore(SpriteResourceLoader.ManifestFileName);
         // The audio backend synthesizes the sounds itself; as content the recipes are checked like any other file.
         return SoundContent.Register(resources);
     }
-
-    private static Assembly GameAssembly() => Assembly.Load(new AssemblyName("Quorvane.Game"));
 
     private static void Write(ILog log, Engine.Logging.LogLine line)
     {

@@ -4,7 +4,7 @@ namespace Quorvane.App.Hosting;
 internal sealed record LaunchOptions
 {
     /// <summary>The scene the game opens on.</summary>
-    public const string DefaultScene = "Quorvane";
+    public const string DefaultScene = Game.QuorvaneGame.FirstScene;
 
     /// <summary>Stop after this many frames; null runs until the game or the player quits.</summary>
     public int? Frames { get; init; }

@@ -1,9 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
-using Quorvane.Engine.Content;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Settings;
-using Quorvane.Game.Run;
+using Quorvane.Game;
 using Quorvane.Leaderboard.Embedded;
 
 namespace Quorvane.App.Hosting;
@@ -34,21 +33,22 @@ internal sealed class LeaderboardConnection : IDisposable
     /// <summary>Completes when requests can be answered (at once for a hosted service).</summary>
     public Task Ready { get; }
 
-    /// <summary>Decides where the leaderboard lives and, for the embedded one, starts it.</summary>
-    public static LeaderboardConnection Open(GameSettings settings, IResources resources, ILog log)
+    /// <summary>Decides where the leaderboard lives and, for the embedded one, starts it with the game's <paramref name="codes"/>.</summary>
+    /// <remarks>The codes are asked for only when the service is embedded: a hosted one keeps its own.</remarks>
+    public static LeaderboardConnection Open(GameSettings settings, Func<LeaderboardCodes> codes, ILog log)
     {
         if (settings.Web.LeaderboardUrl.Length > 0)
         {
             var probe = settings.Web.ProbeUrl.Length > 0 ? settings.Web.ProbeUrl : HealthUrlOf(settings.Web.LeaderboardUrl);
             return new LeaderboardConnection(settings.Web.LeaderboardUrl, probe, Task.CompletedTask, null);
         }
-        var record = resources.Load<Dravel_Data>("Data/Data") ?? new Dravel_Data();
+        var (readCode, writeCode) = codes();
         var port = FreeLoopbackPort();
         var options = new EmbeddedLeaderboardOptions
         {
             SqlitePath = Path.Combine(Path.GetDirectoryName(settings.ResolvedStorePath) ?? ".", "leaderboard.db"),
-            ReadCode = record.lead.publicCode,
-            WriteCode = record.lead.privateCode,
+            ReadCode = readCode,
+            WriteCode = writeCode,
             Port = port,
         };
         var started = Task.Run(() => EmbeddedLeaderboard.StartAsync(options, CancellationToken.None));
@@ -62,13 +62,6 @@ internal sealed class LeaderboardConnection : IDisposable
 
     /// <summary>No leaderboard: the game's content is broken, so the game will not start.</summary>
     public static LeaderboardConnection Offline() => new("", "", Task.CompletedTask, null);
-
-    /// <summary>Hands the URLs to the game's run control, which builds its requests from them.</summary>
-    public void Apply()
-    {
-        Coroutines.webURL = BoardUrl;
-        Coroutines.probeURL = ProbeUrl;
-    }
 
     /// <summary>Stops the embedded service, if it started.</summary>
     public void Dispose()

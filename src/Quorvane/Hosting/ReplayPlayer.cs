@@ -1,11 +1,11 @@
 using Quorvane.Engine.Loop;
-using Quorvane.Game.Menus;
+using Quorvane.Game;
 using Quorvane.Game.Replay;
 
 namespace Quorvane.App.Hosting;
 
 /// <summary>
-/// Re-simulates a recorded run in a host whose scene was loaded with the recording in <see cref="RunTape.PlayBack"/>: starts
+/// Re-simulates a recorded run in a host whose scene was loaded with the recording in <see cref="GameReplays.PlayBack"/>: starts
 /// the recorded gun's run through the main menu's own run start and runs frames until the run's death settles its result.
 /// </summary>
 internal static class ReplayPlayer
@@ -19,12 +19,12 @@ internal static class ReplayPlayer
         if (!TryStart(host, recording, out problem)) return null;
         var driver = new HeadlessDriver(host.Loop);
         var limit = recording.Result.DeathStep * 20 + GraceFrames * 20L;
-        for (long frame = 1; frame <= limit && RunTape.Replayed is null; frame++)
+        for (long frame = 1; frame <= limit && GameReplays.Replayed is null; frame++)
         {
             driver.FrameDelta = frameDelta(frame);
             driver.Frame();
         }
-        if (RunTape.Replayed is { } result) return result;
+        if (GameReplays.Replayed is { } result) return result;
         problem = $"the replayed run did not end by step {recording.Result.DeathStep + GraceFrames}";
         return null;
     }
@@ -33,20 +33,16 @@ internal static class ReplayPlayer
     public static bool TryStart(GameHost host, RunRecording recording, out string problem)
     {
         problem = "";
-        if (host.Loop.Scene?.FindAll<MainMenu>().FirstOrDefault() is not { } menu)
-        {
-            problem = "the scene has no main menu to start the run from";
-            return false;
-        }
-        menu.PlayReplay(recording.Gun);
-        return true;
+        if (host.Game.StartReplay(recording.Gun)) return true;
+        problem = "the scene has no main menu to start the run from";
+        return false;
     }
 
     /// <summary>The recording's problem for this game and content, or null when it can be played here.</summary>
     public static string? Refusal(RunRecording recording, ulong contentFingerprint)
     {
-        if (recording.GameVersion != RunTape.GameVersion)
-            return $"it was recorded with game version {recording.GameVersion}; this is version {RunTape.GameVersion}";
+        if (recording.GameVersion != GameReplays.GameVersion)
+            return $"it was recorded with game version {recording.GameVersion}; this is version {GameReplays.GameVersion}";
         if (recording.ContentFingerprint != contentFingerprint)
             return $"it was recorded on other content (fingerprint {recording.ContentFingerprint:x16}; this content is {contentFingerprint:x16})";
         return null;

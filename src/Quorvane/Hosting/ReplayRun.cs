@@ -1,6 +1,7 @@
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Settings;
 using Quorvane.Engine.Storage;
+using Quorvane.Game;
 using Quorvane.Game.Replay;
 
 namespace Quorvane.App.Hosting;
@@ -25,7 +26,7 @@ internal static class ReplayRun
         var path = options.ReplayPath!;
         if (!TryPrepare(options, errors, out var recording)) return ExitCodes.Usage;
         var folder = Scratch(ref settings);
-        RunTape.PlayBack(recording!);
+        GameReplays.PlayBack(recording!);
         try
         {
             using var host = GameHost.Create(options, settings, problems, new HeadlessPlatform(), new MemoryLog());
@@ -47,7 +48,7 @@ internal static class ReplayRun
         }
         finally
         {
-            RunTape.StopPlayBack();
+            GameReplays.StopPlayBack();
             RemoveScratch(folder, errors);
         }
     }
@@ -122,7 +123,7 @@ internal static class ReplayRun
     /// <summary>Writes the last run's recording for --save-replay; false with a message when there is none or it cannot be written.</summary>
     public static bool TrySave(string path, out string message)
     {
-        if (RunTape.Last is not { } last)
+        if (GameReplays.Last is not { } last)
         {
             message = "No run was recorded, so no replay was written.";
             return false;

@@ -31,7 +31,7 @@ public sealed class AutoplaySessionTests : IDisposable
     {
         var host = TestHosts.Create(_temp, _log, content ?? GameContent, scene, "--seed", "3");
         var driver = new HeadlessDriver(host.Loop, HeadlessRun.FrameDelta);
-        return (host, driver, new AutoplaySession(driver, host.Store));
+        return (host, driver, new AutoplaySession(driver, host.Game));
     }
 
     private static List<AutoplayRunResult> Play(HeadlessDriver driver, AutoplaySession session, int runs, List<AutoplayPhase>? phases = null)
@@ -85,10 +85,11 @@ public sealed class AutoplaySessionTests : IDisposable
         for (var frame = 0; frame < FrameLimit && session.RunsCompleted < 1 && session.Problem is null; frame++)
         {
             session.BeforeFrame();
-            if (session.Phase == AutoplayPhase.Running && session.Gun is { } gun)
+            if (session.Phase == AutoplayPhase.Running && host.Game.Run.InProgress)
             {
-                var upright = MathF.Abs(AutoplayPolicy.SignedAngle(gun.Angle)) <= AutoplayPolicy.Window;
-                Assert.True(session.FireHeld == (upright && Gun.ammo > 0), $"angle {gun.Angle}, ammo {Gun.ammo}, fire {session.FireHeld}");
+                var run = host.Game.Run;
+                var upright = MathF.Abs(AutoplayPolicy.SignedAngle(run.GunAngle)) <= AutoplayPolicy.Window;
+                Assert.True(session.FireHeld == (upright && Gun.ammo > 0), $"angle {run.GunAngle}, ammo {Gun.ammo}, fire {session.FireHeld}");
                 // What the player decided is what the game reads as the fire key.
                 driver.Frame();
                 Assert.Equal(session.FireHeld, host.Services.Input.FireHeld);
@@ -175,6 +176,7 @@ public sealed class AutoplaySessionTests : IDisposable
 
         // Far longer than a run lasts on one load, and with more shots than a load holds: the gun was loaded again.
         Assert.Equal(AutoplayPhase.Running, session.Phase);
-        Assert.True(host.Store.GetInt(StoredKeys.ShootTimes) > 2 * session.Gun!.fullAmmo, $"shots {host.Store.GetInt(StoredKeys.ShootTimes)}, a load {session.Gun.fullAmmo}");
+        var load = host.Game.Run.FullAmmunition;
+        Assert.True(host.Store.GetInt(StoredKeys.ShootTimes) > 2 * load, $"shots {host.Store.GetInt(StoredKeys.ShootTimes)}, a load {load}");
     }
 }

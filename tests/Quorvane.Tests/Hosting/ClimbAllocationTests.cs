@@ -39,7 +39,7 @@ public sealed class ClimbAllocationTests : IDisposable
     {
         using var host = TestHosts.Create(_temp, _log, Path.Combine(AppContext.BaseDirectory, "content"), "Quorvane", "--seed", "5");
         var driver = new HeadlessDriver(host.Loop, HeadlessRun.FrameDelta);
-        var session = new AutoplaySession(driver, host.Store) { Refill = true };
+        var session = new AutoplaySession(driver, host.Game) { Refill = true };
         // The pools fill in the first runs of a session; a lifted run reuses what they hold.
         for (var run = 0; run < WarmRuns; run++)
         {

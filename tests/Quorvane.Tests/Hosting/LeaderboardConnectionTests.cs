@@ -3,6 +3,7 @@ using Quorvane.Engine.Content;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Settings;
 using Quorvane.Engine.Web;
+using Quorvane.Game;
 using Quorvane.Game.Run;
 using Quorvane.Tests.Support;
 
@@ -21,7 +22,7 @@ public sealed class LeaderboardConnectionTests
         var settings = new GameSettings { StorePath = folder.File("prefs.db") };
         var log = new MemoryLog();
         var record = GameContent().Load<Dravel_Data>("Data/Data")!;
-        using var connection = LeaderboardConnection.Open(settings, GameContent(), log);
+        using var connection = LeaderboardConnection.Open(settings, () => QuorvaneGame.ReadLeaderboardCodes(GameContent()), log);
         using var web = new HttpWebClient(TimeSpan.FromSeconds(10), connection.Ready);
 
         // Sent at once, before the service listens: the probe waits instead of failing.
@@ -44,10 +45,9 @@ public sealed class LeaderboardConnectionTests
     public void A_hosted_service_is_used_as_configured_and_nothing_is_started()
     {
         var settings = new GameSettings { Web = new WebSettings { LeaderboardUrl = "https://scores.example/lb/", ProbeUrl = "https://example.org/" } };
-        using var connection = LeaderboardConnection.Open(settings, GameContent(), new MemoryLog());
-        connection.Apply();
-        Assert.Equal("https://scores.example/lb/", Coroutines.webURL);
-        Assert.Equal("https://example.org/", Coroutines.probeURL);
+        using var connection = LeaderboardConnection.Open(settings, NoCodes, new MemoryLog());
+        Assert.Equal("https://scores.example/lb/", connection.BoardUrl);
+        Assert.Equal("https://example.org/", connection.ProbeUrl);
         Assert.True(connection.Ready.IsCompleted);
     }
 
@@ -58,10 +58,13 @@ public sealed class LeaderboardConnectionTests
     public void A_hosted_service_without_a_probe_setting_is_probed_at_its_health_url(string board, string probe)
     {
         var settings = new GameSettings { Web = new WebSettings { LeaderboardUrl = board } };
-        using var connection = LeaderboardConnection.Open(settings, GameContent(), new MemoryLog());
+        using var connection = LeaderboardConnection.Open(settings, NoCodes, new MemoryLog());
         Assert.Equal(board, connection.BoardUrl);
         Assert.Equal(probe, connection.ProbeUrl);
     }
+
+    // A hosted service keeps its own codes, so the game's are never asked for.
+    private static LeaderboardCodes NoCodes() => throw new InvalidOperationException("the codes were asked for a hosted service");
 
     private static WebRequest Wait(WebRequest request)
     {

@@ -43,7 +43,7 @@ internal static class RecordedRuns
         var steps = new List<ulong>();
         using var host = TestHosts.Create(temp, new MemoryLog(), content ?? GameContent, "Quorvane", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var driver = new HeadlessDriver(host.Loop, HeadlessRun.FrameDelta);
-        var session = new AutoplaySession(driver, host.Store);
+        var session = new AutoplaySession(driver, host.Game);
         var before = RunTape.Last;
         var runFrames = 0;
         RunTape.StepObserved = (_, sum) => steps.Add(sum);
@@ -57,7 +57,7 @@ internal static class RecordedRuns
                 {
                     runFrames++;
                     if (player == Player.Idle) driver.HoldFire(false);
-                    if (player == Player.Careful) driver.HoldFire(AutoplayPolicy.WantsFire(session.Gun, 10f));
+                    if (player == Player.Careful) driver.HoldFire(AutoplayPolicy.WantsFire(host.Game.Run, 10f));
                     var pauses = player is Player.BotWithPause or Player.BotWithPauseCutShort;
                     if (pauses && runFrames == 600) driver.PressBack();
                     // The menu's Resume, then the release wait runs out by itself or a tap cuts it short.

@@ -46,13 +46,16 @@ public sealed class RunWorld
             LoadedScenes.Add(name);
             return Content.LoadScene(name).Instantiate(services);
         }) { Strict = true };
-        ClassWideValues.ResetAtEverySceneLoad(Loop);
+        Game.Attach(Loop);
         Loop.LoadSceneNow(SceneName);
         Driver = new HeadlessDriver(Loop, frameDelta);
     }
 
     /// <summary>The shipped content, parsed once per process.</summary>
     public static ContentResources Content => SharedContent.Value;
+
+    /// <summary>The game's entry point, attached to this world's loop.</summary>
+    public QuorvaneGame Game { get; } = new();
 
     public MemoryLog Log { get; } = new();
 

@@ -1,0 +1,17 @@
+namespace Quorvane.Game;
+
+/// <summary>What the host decides for the game at start-up, handed over once through <see cref="QuorvaneGame.Configure"/>.</summary>
+public sealed record GameOptions
+{
+    /// <summary>The base URL of the leaderboard's requests, ending in "/lb/"; empty when there is no leaderboard.</summary>
+    public string LeaderboardUrl { get; init; } = "";
+
+    /// <summary>The URL the game probes before it talks to the leaderboard.</summary>
+    public string ProbeUrl { get; init; } = "";
+
+    /// <summary>Banner test mode whatever the game's own record says.</summary>
+    public bool BannerTestMode { get; init; }
+
+    /// <summary>The ad network's test identifier, used for the app and the unit in test mode.</summary>
+    public string BannerTestIdentifier { get; init; } = Engine.Settings.AdSettings.DefaultTestIdentifier;
+}

@@ -1,0 +1,41 @@
+using Quorvane.App.Hosting;
+using Quorvane.Tests.Support;
+
+namespace Quorvane.Tests.Hosting;
+
+/// <summary>
+/// The app meets the game only at its entry point: read from the compiled app, no method stores to a static field of
+/// the game (or takes one's address), and the only game types it names are the entry point's own.
+/// </summary>
+public sealed class GameSeamTests
+{
+    private const string Game = "Quorvane.Game";
+
+    private static string App => typeof(GameHost).Assembly.Location;
+
+    [Fact]
+    public void The_app_writes_no_class_wide_value_of_the_game()
+    {
+        Assert.Empty(GameReferences.StaticFieldWrites(App, Game));
+    }
+
+    [Fact]
+    public void The_scan_finds_the_writes_these_tests_make_to_reset_the_game()
+    {
+        // The end-to-end tests put the leaderboard's values back themselves; a scan that missed them would prove nothing above.
+        var writes = GameReferences.StaticFieldWrites(typeof(GameSeamTests).Assembly.Location, Game);
+
+        Assert.Contains(writes, w => w.StartsWith("stsfld Quorvane.Game.Run.Coroutines.webURL in ", StringComparison.Ordinal));
+        Assert.Contains(writes, w => w.StartsWith("stsfld Quorvane.Game.Level.Score.highScore in ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_only_game_types_the_app_names_are_the_entry_point_s()
+    {
+        Assert.Equal(
+            ["Quorvane.Game.ButtonView", "Quorvane.Game.GameOptions", "Quorvane.Game.GameReplays", "Quorvane.Game.LeaderboardCodes",
+             "Quorvane.Game.QuorvaneGame", "Quorvane.Game.Replay.RunRecording", "Quorvane.Game.Replay.RunRecordingFormat",
+             "Quorvane.Game.Replay.RunResult", "Quorvane.Game.RunButton", "Quorvane.Game.RunScreen", "Quorvane.Game.RunView"],
+            GameReferences.ReferencedTypes(App, Game));
+    }
+}
