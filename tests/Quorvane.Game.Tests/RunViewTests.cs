@@ -86,6 +86,7 @@ public sealed class RunViewTests
     {
         var w = new RunWorld(store: QuorvaneGameTests.Named());
         var run = w.Game.Run;
+        var coinsBefore = w.Store.GetInt(StoredKeys.Coins);
         w.Game.StartRun();
         w.Seconds(1);
 
@@ -98,6 +99,7 @@ public sealed class RunViewTests
         var continueButton = run.Button(RunButton.Continue);
         Assert.Equal("Continue", continueButton.Name);
         Assert.True(continueButton.OnShow);
-        Assert.Equal(0, run.CoinsThisRun);
+        // The coins the falling gun met on its way down, as the wallet stored them.
+        Assert.Equal(w.Store.GetInt(StoredKeys.Coins) - coinsBefore, run.CoinsThisRun);
     }
 }

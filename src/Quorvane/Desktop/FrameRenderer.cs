@@ -88,7 +88,7 @@ internal sealed class FrameRenderer : IDisposable
             _world.Draw(view, offset, now, DrawLayers.WorldOverHud, int.MaxValue);
         }
         _scissor.Set(viewRect);
-        _overlay.DrawBanner(_host.Services.Ads, Game.Online.AdBanner.forceTestMode, view);
+        _overlay.DrawBanner(_host.Services.Ads, _host.Settings.Ads.TestMode, view);
         if (_host.Problem is { } problem) _overlay.DrawMessage(problem, view);
         _scissor.Clear();
     }
