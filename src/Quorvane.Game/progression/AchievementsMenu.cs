@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Quorvane.Engine.Animation;
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Level;
@@ -11,6 +13,8 @@ namespace Quorvane.Game.Progression;
 /// Nothing is stored here: the awards follow from the best score and the lifetime counters, read when the screen
 /// first starts in the scene (the icons) and again at every tap (the progress text). Every row of
 /// <see cref="AwardTable"/> serves both, so an icon and its text never disagree about a threshold.
+/// The icons themselves are copies of <see cref="awardTemplate"/>, one pair per row, made when the screen first opens:
+/// most scenes never open it, so a scene load does not pay for them.
 /// </remarks>
 public class AchievementsMenu : Behaviour, IStart
 {
@@ -23,8 +27,24 @@ public class AchievementsMenu : Behaviour, IStart
     /// <summary>The award icons: for award n, child 2n − 1 is the pending icon and child 2n the earned icon; child 0 is not used.</summary>
     public Node? awardList;
 
+    /// <summary>The award's two looks ("Pending" and "Earned"), copied into <see cref="awardList"/> for every award; without it the list is used as authored.</summary>
+    public Node? awardTemplate;
+
+    /// <summary>The earned medal by the award's rank in its group: bronze, silver, gold.</summary>
+    public Sprite?[] medals = [];
+
+    /// <summary>The glyph on an earned medal, by the award's group.</summary>
+    public AwardGlyph[] glyphs = [];
+
+    /// <summary>Where award 1's icon sits in the list.</summary>
+    public Vector2 firstIcon;
+
+    /// <summary>The step from one rank to the next (x) and from one group to the next (y).</summary>
+    public Vector2 iconPitch;
+
     public void OnStart()
     {
+        BuildIcons();
         foreach (var row in AwardTable.Rows) EnableAward(row.Number, ValueOf(row), row.Threshold);
     }
 
@@ -96,6 +116,20 @@ public class AchievementsMenu : Behaviour, IStart
 
     /// <summary>Plays "FadeOut" on <see cref="fade"/>.</summary>
     public void FadeOut() => fade?.Play("FadeOut");
+
+    private void BuildIcons()
+    {
+        if (awardTemplate is null) return;
+        if (awardList is null || awards is null)
+        {
+            Services.Log.Error($"{Node}: the icon list (awardList) or the details (awards) are not set; no award icons are made.");
+            return;
+        }
+        if (!AwardIcons.Build(awardTemplate, awardList, Node, awards, new AwardIcons.Grid(firstIcon, iconPitch), medals, glyphs))
+        {
+            Services.Log.Error($"{Node}: the award template {awardTemplate.Name} lacks its \"{AwardIcons.PendingPart}\" or \"{AwardIcons.EarnedPart}\" look; no award icons are made.");
+        }
+    }
 
     private void ShowProgress(int number)
     {

@@ -10,6 +10,12 @@ public readonly record struct AwardRow(int Number, string? StoredKey, int Thresh
 {
     /// <summary>The award's detail node among the detail list's children.</summary>
     public int Detail => Number - 1;
+
+    /// <summary>The group 0..9 of three awards that watch the same value.</summary>
+    public int Group => (Number - 1) / AwardTable.PerGroup;
+
+    /// <summary>The award's rank 0..2 in its group, from the lowest threshold up.</summary>
+    public int Rank => (Number - 1) % AwardTable.PerGroup;
 }
 
 /// <summary>The thirty awards in ten groups of three rising thresholds; the screen's build and its tap handlers read the same rows.</summary>
@@ -50,6 +56,9 @@ public static class AwardTable
         new(29, StoredKeys.CollectBullets, 250),
         new(30, StoredKeys.CollectBullets, 500),
     ];
+
+    /// <summary>How many awards watch the same value, with rising thresholds.</summary>
+    public const int PerGroup = 3;
 
     /// <summary>How many awards there are.</summary>
     public static int Count => Rows.Length;

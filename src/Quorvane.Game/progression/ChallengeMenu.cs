@@ -55,6 +55,9 @@ public class ChallengeMenu : Behaviour, ICreate, IStart, IEnable
     /// <summary>The challenge window.</summary>
     public Node? challengeWindow;
 
+    /// <summary>One challenge of a gun, copied into the authored entry's challenges panel for every challenge before the entry is copied; without it the panel is used as authored.</summary>
+    public Node? challengeItem;
+
     /// <summary>Width of the list content relative to its anchors.</summary>
     public const float ListWidth = -12.4f;
 
@@ -104,6 +107,7 @@ public class ChallengeMenu : Behaviour, ICreate, IStart, IEnable
             Services.Log.Error($"{Node}: the list entry (challenge) or the list (scrollPanel) is not set; the list stays empty.");
             return;
         }
+        FillChallenges(challenge);
         // The clones are taken before the authored entry is prepared, so each starts with both panels off.
         var clones = new List<Node>(guns);
         for (var i = 1; i < guns; i++) clones.Add(Instantiate(challenge, scrollPanel));
@@ -200,6 +204,17 @@ public class ChallengeMenu : Behaviour, ICreate, IStart, IEnable
         if (WindowChild(1)?.GetComponent<Text>() is { } number) number.Value = ChallengeTable.Number(index);
         SetStars();
         if (WindowChild(3)?.GetComponent<Text>() is { } text) text.Value = ChallengeTable.Text(index)!;
+    }
+
+    private void FillChallenges(Node entry)
+    {
+        if (challengeItem is null) return;
+        if (entry.ChildCount <= HolderChild || entry.GetChild(HolderChild).ChildCount <= ChallengesPanelChild)
+        {
+            Services.Log.Error($"{Node}: the list entry {entry} has no challenges panel; its challenges are not listed.");
+            return;
+        }
+        ChallengeItems.Build(challengeItem, entry.GetChild(HolderChild).GetChild(ChallengesPanelChild), Node);
     }
 
     private bool IsAvailable(int gun) =>
