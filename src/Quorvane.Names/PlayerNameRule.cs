@@ -73,7 +73,19 @@ public static class PlayerNameRule
     public static bool IsName(string? name, out string normal)
     {
         normal = Normalize(name);
-        return Problem(normal) is null;
+        // Normalising reads a lone half of a surrogate pair as U+FFFD, which would pass: the raw text is checked for it.
+        return !HasLoneSurrogate(name) && Problem(normal) is null;
+    }
+
+    private static bool HasLoneSurrogate(string? text)
+    {
+        var rest = text.AsSpan();
+        while (!rest.IsEmpty)
+        {
+            if (Rune.DecodeFromUtf16(rest, out _, out var used) != System.Buffers.OperationStatus.Done) return true;
+            rest = rest[used..];
+        }
+        return false;
     }
 
     /// <summary>True for a character that may be typed into a name entry that takes characters one at a time.</summary>

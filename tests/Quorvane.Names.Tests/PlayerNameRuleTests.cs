@@ -65,6 +65,10 @@ public sealed class PlayerNameRuleTests
         Assert.NotNull(PlayerNameRule.Problem("Ann" + '\uD83D'));
         Assert.NotNull(PlayerNameRule.Problem('\uDE42' + "Ann"));
         Assert.Null(PlayerNameRule.Problem("Ann" + '\uD83D' + '\uDE42'));
+        // Typed or received as it is: normalising must not turn the half into a replacement character that passes.
+        Assert.False(PlayerNameRule.IsName("A" + '\uDC00' + "n", out _));
+        Assert.False(PlayerNameRule.IsName("Ann" + '\uD83D', out _));
+        Assert.True(PlayerNameRule.IsName("Ann" + '\uD83D' + '\uDE42', out _));
     }
 
     [Fact]

@@ -27,6 +27,8 @@ internal static class StoreSnapshot
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or BrokenStoreException)
             {
                 last = e;
+                // Another program's file or a newer format: its pages are not ours to read raw.
+                if (e is BrokenStoreException { Salvageable: false }) break;
             }
         }
 

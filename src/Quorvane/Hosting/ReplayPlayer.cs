@@ -1,3 +1,4 @@
+using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Game;
 using Quorvane.Game.Replay;
@@ -42,7 +43,8 @@ internal static class ReplayPlayer
     public static string? Refusal(RunRecording recording, ulong contentFingerprint)
     {
         if (recording.GameVersion != GameReplays.GameVersion)
-            return $"it was recorded with game version {recording.GameVersion}; this is version {GameReplays.GameVersion}";
+            // The version is the file's own text: escaped, so a hostile file cannot write control sequences to the terminal.
+            return $"it was recorded with game version {LogText.Escape(recording.GameVersion)}; this is version {GameReplays.GameVersion}";
         if (recording.ContentFingerprint != contentFingerprint)
             return $"it was recorded on other content (fingerprint {recording.ContentFingerprint:x16}; this content is {contentFingerprint:x16})";
         return null;

@@ -50,6 +50,7 @@ public sealed class ReplayProcessTests : IDisposable
     {
         { "content", "other content" },
         { "version", "game version 0.0-elsewhere" },
+        { "hostile-version", @"game version \x1B[2J\x1B[31m0.0" },
         { "damaged", "damaged" },
         { "missing", "no such file" },
     };
@@ -64,6 +65,7 @@ public sealed class ReplayProcessTests : IDisposable
         {
             case "content": File.WriteAllBytes(path, RunRecordingFormat.Write(recording with { ContentFingerprint = recording.ContentFingerprint ^ 1 })); break;
             case "version": File.WriteAllBytes(path, RunRecordingFormat.Write(recording with { GameVersion = "0.0-elsewhere" })); break;
+            case "hostile-version": File.WriteAllBytes(path, RunRecordingFormat.Write(recording with { GameVersion = "\u001b[2J\u001b[31m0.0" })); break;
             case "damaged":
                 var bytes = File.ReadAllBytes(path);
                 bytes[bytes.Length / 2] ^= 0x10;
@@ -79,6 +81,7 @@ public sealed class ReplayProcessTests : IDisposable
         var line = Assert.Single(lines);
         Assert.StartsWith($"The recording '{path}' cannot be played: ", line);
         Assert.Contains(reason, line);
+        Assert.DoesNotContain('\u001b', replay.StdErr);
     }
 
     [Theory]
