@@ -53,12 +53,19 @@ internal sealed class AutoplayServiceProcess : IDisposable
         var port = FreeLoopbackPort();
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(service);
+        // Address settings of the caller's environment (a container's ASPNETCORE_HTTP_PORTS, say) would win over the port
+        // given here and open the service on every interface; the child listens on its own loopback port only.
+        foreach (var name in new[] { "ASPNETCORE_URLS", "ASPNETCORE_HTTP_PORTS", "ASPNETCORE_HTTPS_PORTS", "DOTNET_URLS", "DOTNET_HTTP_PORTS", "DOTNET_HTTPS_PORTS", "URLS", "HTTP_PORTS", "HTTPS_PORTS" })
+        {
+            start.Environment.Remove(name);
+        }
+        // The codes go through the child's environment, not its command line, which every local user can read.
+        start.Environment["Leaderboard__ReadCode"] = codes.ReadCode;
+        start.Environment["Leaderboard__WriteCode"] = codes.WriteCode;
         foreach (var (key, value) in new[]
         {
             ("Port", port.ToString(CultureInfo.InvariantCulture)),
             ("SqlitePath", Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settings.ResolvedStorePath)) ?? ".", "leaderboard.db")),
-            ("ReadCode", codes.ReadCode),
-            ("WriteCode", codes.WriteCode),
             ("MaxRows", "100"),
             ("UploadsPerWindow", "60"),
             ("WindowSeconds", "60"),
@@ -106,7 +113,8 @@ internal sealed class AutoplayServiceProcess : IDisposable
         {
             try
             {
-                if (client.GetAsync(BaseUrl + "health").GetAwaiter().GetResult().IsSuccessStatusCode) return true;
+                using var answer = client.GetAsync(BaseUrl + "health").GetAwaiter().GetResult();
+                if (answer.IsSuccessStatusCode) return true;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
