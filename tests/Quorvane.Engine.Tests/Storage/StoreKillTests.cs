@@ -36,8 +36,11 @@ public sealed class StoreKillTests
                 while (store.HasKey($"r{round}i{present}")) present++;
                 Assert.True(present - 1 >= confirmedBeforeWindow, $"round {round}: {present} steps kept, but step {confirmedBeforeWindow} was confirmed more than {LossWindow.TotalMilliseconds} ms before the kill");
                 Assert.InRange(present, 0, confirmed + 1);
-                // One commit is one transaction: what is kept is whole steps, and nothing after a gap.
-                for (var i = 0; i < present; i++) AssertStep(store, round, i);
+                // One commit is one transaction, but a step's three values are three writes and the writer may commit
+                // between two of them: every step before the last kept one is whole, a step confirmed a window before
+                // the kill is whole, the last kept step holds right values as far as it goes, and nothing comes after a gap.
+                for (var i = 0; i < Math.Max(present - 1, confirmedBeforeWindow + 1); i++) AssertStep(store, round, i);
+                if (present > 0) AssertPartOfStep(store, round, present - 1);
                 Assert.False(store.HasKey($"r{round}f{present}") || store.HasKey($"r{round}i{present + 1}"));
                 for (var earlier = 0; earlier < round; earlier++)
                 {
@@ -52,6 +55,13 @@ public sealed class StoreKillTests
                 ((IDisposable)store).Dispose();
             }
         }
+    }
+
+    private static void AssertPartOfStep(IPreferenceStore store, int round, int i)
+    {
+        Assert.Equal(i, store.GetInt($"r{round}i{i}"));
+        if (store.HasKey($"r{round}f{i}")) Assert.Equal(i + 0.5f, store.GetFloat($"r{round}f{i}"));
+        if (store.HasKey($"r{round}s{i}")) Assert.Equal($"value {i}", store.GetString($"r{round}s{i}"));
     }
 
     private static void AssertStep(IPreferenceStore store, int round, int i)
