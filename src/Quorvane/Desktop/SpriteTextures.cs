@@ -100,7 +100,9 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
             // The smaller levels keep small draws of a big texture smooth (a sprite scaled down by its animation); made
             // here, on the worker, rather than by the GPU on the window's thread.
             var image = MipChain.Of(SvgRasterizer.RenderAtScale(text, sprite.Width, sprite.Height, ppu, sprite.Name));
-            if (key is not null) cache!.Save(sprite.Name, key, image);
+            // Written in the background: a sprite first met mid-session is drawn without the frame waiting on the disk.
+            // The chain is never changed once made, so the writer may read it while the frame uploads it.
+            if (key is not null) _ = Task.Run(() => cache!.Save(sprite.Name, key, image));
             return image;
         }
         catch (Exception e) when (e is SvgSpriteException or ArgumentException)
