@@ -10,6 +10,7 @@ using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
 using Quorvane.Game.Tests.Level.Support;
 using Timer = Quorvane.Game.Progression.Timer;
+using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -177,8 +178,6 @@ public sealed class AwardsAndGiftSceneTests
         w.Frames(3);
         return w;
     }
-
-    private static Vector2 Centre(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect().Center;
 
     private static string ProgressText(Node details, int index) => details.GetChild(index).GetChild(2).GetComponent<Text>()!.Value;
 

@@ -6,6 +6,7 @@ using Quorvane.Game.Menus;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
+using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -16,8 +17,6 @@ public sealed class ChallengeJourneyTests : IDisposable
     private const int Seed = 3;
 
     public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
-
-    private static Vector2 Centre(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect().Center;
 
     private static void Tap(RunWorld w, Node node)
     {

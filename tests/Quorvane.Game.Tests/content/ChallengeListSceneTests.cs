@@ -5,6 +5,7 @@ using Quorvane.Engine.UI;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
+using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -83,8 +84,6 @@ public sealed class ChallengeListSceneTests : IDisposable
         w.Driver.HoldPointer(false);
         w.Seconds(1.5);
     }
-
-    private static Vector2 Centre(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect().Center;
 
     private static void Tap(RunWorld w, Node node)
     {

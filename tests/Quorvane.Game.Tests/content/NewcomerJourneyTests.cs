@@ -5,6 +5,7 @@ using Quorvane.Game.Menus;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
+using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -12,8 +13,6 @@ namespace Quorvane.Game.Tests.Content;
 [Collection("Game statics")]
 public sealed class NewcomerJourneyTests
 {
-    private static Vector2 Centre(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect().Center;
-
     private static void Tap(RunWorld w, Node node)
     {
         w.Driver.TapPointer(Centre(node));

@@ -8,6 +8,7 @@ using Quorvane.Game.Menus;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
+using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -15,16 +16,9 @@ namespace Quorvane.Game.Tests.Content;
 [Collection("Game statics")]
 public sealed class RewardFeedbackTests
 {
-    private static Vector2 Centre(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect().Center;
-
     private static RunWorld Returning(int coins = 0, int best = 0)
     {
-        var store = new MemoryPreferenceStore();
-        store.SetInt(StoredKeys.StartMenu, 1);
-        store.SetString(StoredKeys.Username, "Player");
-        store.SetInt(StoredKeys.Coins, coins);
-        store.SetInt(StoredKeys.HighScore, best);
-        var w = new RunWorld(seed: 3, store: store);
+        var w = new RunWorld(seed: 3, store: ReturningSave(coins, best));
         w.Seconds(1.5);
         return w;
     }

@@ -7,6 +7,7 @@ using Quorvane.Game.Menus;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
+using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -14,15 +15,9 @@ namespace Quorvane.Game.Tests.Content;
 [Collection("Game statics")]
 public sealed class SoundCueTests
 {
-    private static Vector2 Centre(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect().Center;
-
     private static RunWorld Returning(int coins = 0)
     {
-        var store = new MemoryPreferenceStore();
-        store.SetInt(StoredKeys.StartMenu, 1);
-        store.SetString(StoredKeys.Username, "Player");
-        store.SetInt(StoredKeys.Coins, coins);
-        var w = new RunWorld(seed: 3, store: store);
+        var w = new RunWorld(seed: 3, store: ReturningSave(coins));
         w.Seconds(1.5);
         w.Audio.Played.Clear();
         return w;

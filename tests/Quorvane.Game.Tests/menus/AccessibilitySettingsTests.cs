@@ -7,6 +7,7 @@ using Quorvane.Engine.UI;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
+using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Menus;
 
@@ -16,17 +17,12 @@ public sealed class AccessibilitySettingsTests
 {
     private static RunWorld Returning(MemoryPreferenceStore? store = null, int seed = 3)
     {
-        store ??= new MemoryPreferenceStore();
-        store.SetInt(StoredKeys.StartMenu, 1);
-        store.SetString(StoredKeys.Username, "Player");
-        var w = new RunWorld(seed: seed, store: store);
+        var w = new RunWorld(seed: seed, store: ReturningSave(store: store));
         w.Seconds(1.5);
         return w;
     }
 
     private static Node Panel(RunWorld w, string path) => w.MenuCanvas.Find("SettingsScreen/Panel/" + path) ?? throw new InvalidOperationException(path);
-
-    private static Vector2 Centre(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect().Center;
 
     private static void OpenSettings(RunWorld w)
     {

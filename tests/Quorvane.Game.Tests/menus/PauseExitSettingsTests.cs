@@ -8,6 +8,7 @@ using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
 using Quorvane.Game.Tests.Menus.Support;
+using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Menus;
 
@@ -549,8 +550,6 @@ public sealed class PauseExitSettingsTests
     private static SettingsMenu Settings(RunWorld w) => Menu(w, "Buttons/Settings").GetComponent<SettingsMenu>()!;
 
     private static Node Menu(RunWorld w, string path) => w.MenuCanvas.Find(path) ?? throw new InvalidOperationException($"the menu has no {path}");
-
-    private static Vector2 Centre(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect().Center;
 
     private static Node? HitTest(RunWorld w, Vector2 at) => w.Scene.FindSystem<UiSystem>()!.HitTest(at);
 

@@ -6,6 +6,7 @@ using Quorvane.Engine.UI;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
+using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Progression;
 
@@ -115,8 +116,6 @@ public sealed class ChallengeGoalsSceneTests : IDisposable
     }
 
     private static Color[] Stars(Node row, int first) => [.. Enumerable.Range(first, 3).Select(i => row.GetChild(i).GetComponent<Image>()!.Color)];
-
-    private static Vector2 Centre(Node node) => node.GetComponent<RectTransform>()!.GetScreenRect().Center;
 
     private static void Tap(RunWorld w, Node node)
     {
