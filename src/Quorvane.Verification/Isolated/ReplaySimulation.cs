@@ -64,14 +64,25 @@ internal static class ReplaySimulation
         }
     }
 
-    private static GameLoop Compose(string contentRoot, out QuorvaneGame game, out string? problem)
+    // The content read once per verifier and kept, as one game session keeps it across the scene loads of its runs.
+    private static (string Root, ContentResources Resources)? _content;
+
+    private static ContentResources ContentOf(string contentRoot)
     {
-        var log = NullLog.Instance;
-        var sprites = new SpriteResourceLoader(contentRoot, log);
+        if (_content is { } known && known.Root == contentRoot) return known.Resources;
+        var sprites = new SpriteResourceLoader(contentRoot, NullLog.Instance);
         var resources = new ContentResources(contentRoot, new TypeCatalog(QuorvaneGame.Assembly));
         resources.RegisterExtension(".svg", sprites.Load);
         resources.Ignore(SpriteResourceLoader.ManifestFileName);
         SoundContent.Register(resources);
+        _content = (contentRoot, resources);
+        return resources;
+    }
+
+    private static GameLoop Compose(string contentRoot, out QuorvaneGame game, out string? problem)
+    {
+        var log = NullLog.Instance;
+        var resources = ContentOf(contentRoot);
         game = new QuorvaneGame();
         game.Configure(new GameOptions { LeaderboardUrl = "", ProbeUrl = "" });
         var services = new EngineServices
