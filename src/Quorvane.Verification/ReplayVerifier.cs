@@ -18,6 +18,8 @@ public sealed class ReplayVerifier
     {
         _limits = limits;
         var own = typeof(ReplayVerifier).Assembly.Location;
+        // A single-file build has no assembly files to load a second copy from.
+        if (own.Length == 0) throw new InvalidOperationException("Verifiers load the game from its assembly files, which a single-file build does not have.");
         var context = new VerifierLoadContext(Path.GetDirectoryName(own)!);
         var entry = context.LoadFromAssemblyPath(own).GetType(typeof(IsolatedEntry).FullName!, throwOnError: true)!;
         _verify = entry.GetMethod(nameof(IsolatedEntry.Verify))!.CreateDelegate<Func<byte[], string, long, string>>();
