@@ -1,5 +1,7 @@
 using System.Globalization;
+using Microsoft.Extensions.Logging;
 using Quorvane.Game.Online;
+using Quorvane.Leaderboard.Logging;
 using Quorvane.Leaderboard.Tests.Support;
 
 namespace Quorvane.Leaderboard.Tests.Verification;
@@ -136,6 +138,30 @@ public sealed class RunTokenTests(RecordedRuns runs)
         Assert.Equal(3, row.Length);
         Assert.Equal(["Ann", "2147483647"], row[..2]);
         Assert.DoesNotContain("class=\"verified\"", await host.Client.GetStringAsync(host.BoardPageUrl(), Ct), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task NeitherTheKeyNorATokenNorAMistypedCodeReachesTheLog()
+    {
+        var logs = new CapturingLoggerProvider();
+        const string OldCode = "old-write-code-4417";
+        string token;
+        await using (var host = await LeaderboardTestHost.StartAsync(WithKey, logging: l => l.SetMinimumLevel(LogLevel.Trace).AddProvider(logs)))
+        {
+            token = await TokenAsync(host, "");
+            var run = runs.Short;
+            host.PlayOut(run);
+            Assert.Equal(403, (await host.UploadAsync(run.Bytes, "Ann", 1, token)).Status);
+            using var wrong = await host.Client.PostAsync($"{host.Server}runs/{OldCode}/token", null, Ct);
+            Assert.Equal(403, (int)wrong.StatusCode);
+        }
+
+        var entries = logs.Entries.ToArray();
+        Assert.Contains(entries, e => e.Category == RequestLogMiddleware.Category && e.Message.Contains("/runs/***/token", StringComparison.Ordinal));
+        foreach (var secret in new[] { RunClient.TokenKey, token, token.Split('.')[^1], OldCode, LeaderboardTestHost.WriteCode })
+        {
+            Assert.DoesNotContain(entries, e => e.AllText.Contains(secret, StringComparison.OrdinalIgnoreCase));
+        }
     }
 
     private static async Task<string> TokenAsync(LeaderboardTestHost host, string query)
