@@ -69,6 +69,9 @@ public sealed class LeaderboardSettings
     /// <summary>Seconds of wall time one replay may take before it is refused.</summary>
     public double ReplayBudgetSeconds { get; set; } = 10;
 
+    /// <summary>Most uploaded runs waiting for a verifier in this process; an upload beyond it gets 503.</summary>
+    public int MaxQueuedRuns { get; set; } = 10_000;
+
     /// <summary>The game's content folder the replays play; empty means the "content" folder beside the app.</summary>
     public string ContentRoot { get; set; } = "";
 
@@ -105,6 +108,7 @@ public sealed class LeaderboardSettings
         CheckRange(errors, nameof(RunTokenMaxAgeMinutes), RunTokenMaxAgeMinutes, 1, 7 * 24 * 60);
         CheckRange(errors, nameof(RunTokenToleranceSeconds), RunTokenToleranceSeconds, 0, 3_600);
         CheckRange(errors, nameof(VerificationWorkers), VerificationWorkers, 0, 1_024);
+        CheckRange(errors, nameof(MaxQueuedRuns), MaxQueuedRuns, 1, 1_000_000);
         if (MaxReplaySteps is < 1 or > 10_000_000)
         {
             errors.Add($"{Key(nameof(MaxReplaySteps))} must be between 1 and 10000000.");

@@ -56,8 +56,19 @@ internal sealed partial class RunUploads(
         if (claim > facts.Score) LogClaimAbove(logger, claim, facts.Score);
         var id = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(16));
         var received = clock.GetUtcNow();
+        // Pending before it is queued: a worker's verdict must never be overwritten by it.
         await runs.SetRunStatusAsync(id, RunStatus.Pending, received, cancellationToken);
-        await queue.EnqueueAsync(new VerificationJob(id, recording, name, token, received), cancellationToken);
+        try
+        {
+            await queue.EnqueueAsync(new VerificationJob(id, recording, name, token, received), cancellationToken);
+        }
+        catch (VerificationQueueFullException)
+        {
+            await runs.SetRunStatusAsync(id, RunStatus.Refused("the service was too busy to verify the run"), received, cancellationToken);
+            request.HttpContext.Response.Headers.RetryAfter = "10";
+            return Refuse(StatusCodes.Status503ServiceUnavailable, "Too many runs are waiting to be verified; upload this one again in a few seconds.");
+        }
+
         return PlainText.Result(StatusCodes.Status202Accepted, id);
     }
 

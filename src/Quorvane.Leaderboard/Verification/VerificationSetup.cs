@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Quorvane.Verification;
 
 namespace Quorvane.Leaderboard.Verification;
@@ -11,13 +12,17 @@ internal static class VerificationSetup
             ? Path.GetFullPath(settings.ContentRoot, AppContext.BaseDirectory)
             : VerificationLimits.DefaultContentRoot;
         services.AddSingleton(new VerificationLimits(content, settings.MaxReplaySteps, TimeSpan.FromSeconds(settings.ReplayBudgetSeconds)));
-        // The queue: in this process for either store until the Redis Stream queue replaces it for Redis.
-        services.AddSingleton<IVerificationQueue, ChannelVerificationQueue>();
-        services.AddSingleton<IDailyBoard, NoDailyBoard>();
+        services.AddSingleton(_ => CreateQueue(settings));
+        // The daily boards register theirs before this; until then a daily run ranks nowhere.
+        services.TryAddSingleton<IDailyBoard, NoDailyBoard>();
         services.AddSingleton<RunTokens>();
         services.AddSingleton<RunUploads>();
         services.AddSingleton<RunResults>();
         services.AddHostedService<VerificationWorkers>();
         return services;
     }
+
+    // The one choice of queue. With Redis too the jobs wait in this process for now; the Redis Stream queue, shared by
+    // every instance, takes its place here for that store.
+    private static IVerificationQueue CreateQueue(LeaderboardSettings settings) => new ChannelVerificationQueue(settings.MaxQueuedRuns);
 }
