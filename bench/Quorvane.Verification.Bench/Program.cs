@@ -23,9 +23,11 @@ try
     {
         var rates = new List<double>();
         var perVerification = new List<double>();
+        var before = Memory();
         var verifiers = Enumerable.Range(0, workers).Select(_ => new ReplayVerifier(limits)).ToArray();
         // Warm: every verifier's copy of the game is loaded and jitted before it is timed.
         Parallel.ForEach(verifiers, v => Check(v.Verify(recordings[0].Bytes)));
+        var loaded = Memory();
         for (var repeat = 0; repeat < 3; repeat++)
         {
             var times = new List<double>[workers];
@@ -50,7 +52,7 @@ try
 
         var rate = Stats.Median(rates);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"load-context verifiers={workers}: {rate:0.0} verifications/s ({rate / workers:0.0} per core), one verification median {Stats.Median(perVerification):0.0} ms p99 {Stats.Percentile(perVerification, 99):0.0} ms"));
+            $"load-context verifiers={workers}: {rate:0.0} verifications/s ({rate / workers:0.0} per core), one verification median {Stats.Median(perVerification):0.0} ms p99 {Stats.Percentile(perVerification, 99):0.0} ms; loading and warming them added {(loaded.Heap - before.Heap) / 1e6:0.0} MB of heap, {(loaded.Rss - before.Rss) / 1e6:0.0} MB resident"));
     }
 
     var processTimes = new List<double>();
@@ -72,6 +74,15 @@ finally
 }
 
 return 0;
+
+static (long Heap, long Rss) Memory()
+{
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    GC.Collect();
+    using var self = Process.GetCurrentProcess();
+    return (GC.GetTotalMemory(forceFullCollection: true), self.WorkingSet64);
+}
 
 static void Check(ReplayVerdict verdict)
 {
