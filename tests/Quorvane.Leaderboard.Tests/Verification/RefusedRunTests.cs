@@ -45,7 +45,7 @@ public sealed class RefusedRunTests(RecordedRuns runs)
         Assert.Empty(await host.RowsAsync());
     }
 
-    public static TheoryData<string> Tampered => ["score", "death-step", "poses", "event"];
+    public static TheoryData<string> Tampered => ["score", "death-step", "poses", "event", "seed", "gun"];
 
     [Theory]
     [MemberData(nameof(Tampered))]
@@ -59,6 +59,9 @@ public sealed class RefusedRunTests(RecordedRuns runs)
             "score" => r with { Result = result with { Score = result.Score + 500 } },
             "death-step" => r with { Result = result with { DeathStep = result.DeathStep + 50 } },
             "poses" => r with { Result = result with { PoseChecksum = result.PoseChecksum ^ 0x10 } },
+            "seed" => r with { Seed = r.Seed + 1 },
+            // No such gun: the replay must refuse it whatever the game does with the index.
+            "gun" => r with { Gun = 200 },
             // The first press a step later: a valid file of another input, which the replay does not take to the same end.
             _ => r with { Events = ShiftFirstEvent(r.Events) },
         });
