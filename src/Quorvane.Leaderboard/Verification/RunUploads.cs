@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Logging;
+using Quorvane.Leaderboard.Metrics;
 using Quorvane.Leaderboard.Storage;
 using Quorvane.Leaderboard.Web;
 using Quorvane.Verification;
@@ -21,6 +22,7 @@ internal sealed partial class RunUploads(
     VerificationLimits limits,
     LeaderboardSettings settings,
     TimeProvider clock,
+    LeaderboardMetrics metrics,
     ILogger<RunUploads> logger)
 {
     /// <summary>The largest recording accepted: a run of many minutes is a few kilobytes.</summary>
@@ -69,13 +71,23 @@ internal sealed partial class RunUploads(
             return Refuse(StatusCodes.Status503ServiceUnavailable, "Too many runs are waiting to be verified; upload this one again in a few seconds.");
         }
 
+        metrics.Upload(UploadOutcome.Accepted);
         return PlainText.Result(StatusCodes.Status202Accepted, id);
     }
 
-    private static ContentHttpResult TooLarge() =>
+    private ContentHttpResult TooLarge() =>
         Refuse(StatusCodes.Status413PayloadTooLarge, $"A recording is at most {MaxRecordingBytes} bytes.");
 
-    private static ContentHttpResult Refuse(int status, string reason) => PlainText.Result(status, reason);
+    private ContentHttpResult Refuse(int status, string reason)
+    {
+        metrics.Upload(status switch
+        {
+            StatusCodes.Status400BadRequest or StatusCodes.Status413PayloadTooLarge => UploadOutcome.BadRequest,
+            StatusCodes.Status503ServiceUnavailable => UploadOutcome.Busy,
+            _ => UploadOutcome.Refused,
+        });
+        return PlainText.Result(status, reason);
+    }
 
     private static string Sentence(string reason) => char.ToUpperInvariant(reason[0]) + reason[1..] + ".";
 

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Quorvane.Leaderboard.Metrics;
 using Quorvane.Verification;
 
 namespace Quorvane.Leaderboard.Verification;
@@ -13,6 +14,7 @@ internal sealed partial class VerificationWorkers(
     RunResults results,
     VerificationLimits limits,
     LeaderboardSettings settings,
+    LeaderboardMetrics metrics,
     ILogger<VerificationWorkers> logger) : IHostedService
 {
     private readonly CancellationTokenSource _stopping = new();
@@ -65,7 +67,11 @@ internal sealed partial class VerificationWorkers(
         var job = delivered.Job;
         try
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             var verdict = verifier.Verify(job.Recording);
+            metrics.Verification(
+                !verdict.Replayed ? VerificationOutcome.Refused : job.Token is null ? VerificationOutcome.Unverified : VerificationOutcome.Verified,
+                started);
             results.StoreAsync(job, verdict, stopping).GetAwaiter().GetResult();
             delivered.AcknowledgeAsync(stopping).AsTask().GetAwaiter().GetResult();
         }

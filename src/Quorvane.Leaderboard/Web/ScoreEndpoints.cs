@@ -49,7 +49,7 @@ internal static class ScoreEndpoints
     {
         if (settings.RefuseUnverified)
         {
-            metrics.Upload(UploadOutcome.BadRequest);
+            metrics.Upload(UploadOutcome.Refused);
             return Unverified;
         }
 
