@@ -4,6 +4,7 @@ using Quorvane.Leaderboard.Health;
 using Quorvane.Leaderboard.Logging;
 using Quorvane.Leaderboard.Metrics;
 using Quorvane.Leaderboard.Storage;
+using Quorvane.Leaderboard.Verification;
 using Quorvane.Leaderboard.Web;
 
 namespace Quorvane.Leaderboard;
@@ -23,8 +24,11 @@ internal static class LeaderboardApp
         services.AddSingleton(TimeProvider.System);
         services.AddRedactedLogging(settings);
         services.AddUploadRateLimit(settings);
-        services.AddSingleton<IScoreStore>(_ => CreateStore(settings));
+        services.AddSingleton(_ => CreateStore(settings));
+        services.AddSingleton<IScoreStore>(provider => provider.GetRequiredService<ScoreStores>().Scores);
+        services.AddSingleton<IRunStore>(provider => provider.GetRequiredService<ScoreStores>().Runs);
         services.AddSingleton<BoardCache>();
+        services.AddRunVerification(settings);
         services.AddHostedService<StoreInitializer>();
         services.AddLeaderboardHealth();
         services.AddLeaderboardMetrics(settings);
@@ -69,11 +73,11 @@ internal static class LeaderboardApp
         return app;
     }
 
-    private static IScoreStore CreateStore(LeaderboardSettings settings) => settings.Store switch
+    private static ScoreStores CreateStore(LeaderboardSettings settings) => settings.Store switch
     {
-        StoreKind.Redis => new RedisScoreStore(settings.RedisConnection, settings.RedisKeyPrefix),
-        _ => new SqliteScoreStore(Path.IsPathRooted(settings.SqlitePath)
+        StoreKind.Redis => ScoreStores.Of(new RedisScoreStore(settings.RedisConnection, settings.RedisKeyPrefix) { RunsBoard = settings.Board }),
+        _ => ScoreStores.Of(new SqliteScoreStore(Path.IsPathRooted(settings.SqlitePath)
             ? settings.SqlitePath
-            : Path.Combine(AppContext.BaseDirectory, settings.SqlitePath)),
+            : Path.Combine(AppContext.BaseDirectory, settings.SqlitePath))),
     };
 }

@@ -48,6 +48,33 @@ public sealed class LeaderboardSettings
     /// <summary>Serve OpenTelemetry metrics in Prometheus form at "{BasePath}/metrics" (off unless set).</summary>
     public bool Metrics { get; set; }
 
+    /// <summary>Refuse uploads that no run token vouches for (the old add endpoint, runs played offline) with 403.</summary>
+    public bool RefuseUnverified { get; set; }
+
+    /// <summary>The key that signs run tokens (at least 16 characters); unset, the service makes one and keeps it in its store. Never logged.</summary>
+    public string RunTokenKey { get; set; } = "";
+
+    /// <summary>Minutes a run token is good for from its issue; a used nonce is kept as long.</summary>
+    public int RunTokenMaxAgeMinutes { get; set; } = 120;
+
+    /// <summary>Seconds a run's simulated time may exceed the wall time since its token was issued (clocks of instances, rounding).</summary>
+    public int RunTokenToleranceSeconds { get; set; } = 5;
+
+    /// <summary>Threads that replay uploaded runs; 0 means one per core.</summary>
+    public int VerificationWorkers { get; set; }
+
+    /// <summary>Most physics steps an uploaded run may last (50 a second); a longer one is refused unplayed.</summary>
+    public long MaxReplaySteps { get; set; } = 90_000;
+
+    /// <summary>Seconds of wall time one replay may take before it is refused.</summary>
+    public double ReplayBudgetSeconds { get; set; } = 10;
+
+    /// <summary>Most uploaded runs waiting for a verifier in this process; an upload beyond it gets 503.</summary>
+    public int MaxQueuedRuns { get; set; } = 10_000;
+
+    /// <summary>The game's content folder the replays play; empty means the "content" folder beside the app.</summary>
+    public string ContentRoot { get; set; } = "";
+
     /// <summary>Every problem with the settings, each naming its configuration key; empty when they are usable.</summary>
     public IReadOnlyList<string> Validate()
     {
@@ -73,6 +100,25 @@ public sealed class LeaderboardSettings
         CheckRange(errors, nameof(Port), Port, 0, 65_535);
         CheckRange(errors, nameof(UploadsPerWindow), UploadsPerWindow, 1, 1_000_000);
         CheckRange(errors, nameof(WindowSeconds), WindowSeconds, 1, 86_400);
+        if (RunTokenKey.Length is > 0 and < 16)
+        {
+            errors.Add($"{Key(nameof(RunTokenKey))} must be at least 16 characters, or unset so the service makes one.");
+        }
+
+        CheckRange(errors, nameof(RunTokenMaxAgeMinutes), RunTokenMaxAgeMinutes, 1, 7 * 24 * 60);
+        CheckRange(errors, nameof(RunTokenToleranceSeconds), RunTokenToleranceSeconds, 0, 3_600);
+        CheckRange(errors, nameof(VerificationWorkers), VerificationWorkers, 0, 1_024);
+        CheckRange(errors, nameof(MaxQueuedRuns), MaxQueuedRuns, 1, 1_000_000);
+        if (MaxReplaySteps is < 1 or > 10_000_000)
+        {
+            errors.Add($"{Key(nameof(MaxReplaySteps))} must be between 1 and 10000000.");
+        }
+
+        if (!(ReplayBudgetSeconds is >= 0.01 and <= 3_600))
+        {
+            errors.Add($"{Key(nameof(ReplayBudgetSeconds))} must be between 0.01 and 3600.");
+        }
+
         if (Store == StoreKind.Sqlite && string.IsNullOrWhiteSpace(SqlitePath))
         {
             errors.Add($"{Key(nameof(SqlitePath))} is required when {Key(nameof(Store))} is Sqlite.");

@@ -47,6 +47,37 @@ public sealed class MetricsTests
         Assert.DoesNotContain(LeaderboardTestHost.ReadCode, page, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task RunUploadsAndTheirReplaysAreCountedByOutcome()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorvane-lb-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var path = Path.Combine(folder, "run.qrpl");
+            GameProcess.Record(5, path);
+            var bytes = await File.ReadAllBytesAsync(path, TestContext.Current.CancellationToken);
+            await using var host = await LeaderboardTestHost.StartAsync(new Dictionary<string, string?> { ["Metrics"] = "true" });
+            Assert.StartsWith("unverified ", await host.UploadAndWaitAsync(bytes, "Ann"));
+            Assert.Equal(400, (await host.UploadAsync(bytes[..10], "Bob")).Status);
+            Assert.Equal(403, (await host.UploadAsync(bytes, "Cid", token: "forged.token")).Status);
+
+            var (_, page) = await RawHttp.GetAsync(host.Server, "/metrics");
+
+            Assert.Equal(1, Counter(page, "outcome=\"accepted\""));
+            Assert.Equal(1, Counter(page, "outcome=\"bad_request\""));
+            Assert.Equal(1, Counter(page, "outcome=\"refused\""));
+            var verdict = Assert.Single(Lines(page), l => l.StartsWith("quorvane_leaderboard_verifications_total{", StringComparison.Ordinal));
+            Assert.Contains("outcome=\"unverified\"", verdict, StringComparison.Ordinal);
+            Assert.Equal("1", verdict.Split(' ')[1]);
+            Assert.Contains(Lines(page), l => l.StartsWith("quorvane_leaderboard_replay_duration_seconds_count", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static IEnumerable<string> Lines(string page) => page.Split('\n');
 
     private static long Counter(string page, string label)

@@ -22,6 +22,8 @@ public static class EmbeddedLeaderboard
             ["UploadsPerWindow"] = options.UploadsPerMinute.ToString(CultureInfo.InvariantCulture),
             ["WindowSeconds"] = "60",
             ["Port"] = options.Port.ToString(CultureInfo.InvariantCulture),
+            // One player's runs: one verifier, so the game's process holds at most one more copy of the game.
+            ["VerificationWorkers"] = "1",
         };
         return StartAsync(settings, options.ConfigureLogging, configureServices: null, cancellationToken);
     }

@@ -7,7 +7,7 @@ namespace Quorvane.Leaderboard.Logging;
 
 /// <summary>Masks leaderboard codes, and escapes control characters, in text bound for a log.</summary>
 /// <remarks>
-/// Two nets: whatever path segment follows "/lb/" or "/board/" (so a mistyped or escaped
+/// Two nets: whatever path segment follows "/lb/", "/board/" or "/runs/" (so a mistyped or escaped
 /// code is hidden too), and every literal occurrence of the configured codes anywhere.
 /// </remarks>
 internal sealed partial class LogRedactor
@@ -71,6 +71,6 @@ internal sealed partial class LogRedactor
         return escaped.ToString();
     }
 
-    [GeneratedRegex("""(?<=/(?:lb|board)/)[^/?#\s"']+""", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    [GeneratedRegex("""(?<=/(?:lb|board|runs)/)[^/?#\s"']+""", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex CodeSegment();
 }

@@ -11,6 +11,8 @@ internal sealed class LeaderboardMetrics
 
     private readonly Counter<long> _uploads;
     private readonly Histogram<double> _store;
+    private readonly Counter<long> _verifications;
+    private readonly Histogram<double> _replay;
 
     public LeaderboardMetrics(IMeterFactory meters)
     {
@@ -22,6 +24,20 @@ internal sealed class LeaderboardMetrics
             "Time the store took per operation.",
             tags: null,
             advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.0005, 0.001, 0.0025, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 2.5] });
+        _verifications = meter.CreateCounter<long>("quorvane.leaderboard.verifications", "{run}", "Replayed uploads by verdict: verified, unverified or refused.");
+        _replay = meter.CreateHistogram<double>(
+            "quorvane.leaderboard.replay.duration",
+            "s",
+            "Time one replay of an uploaded run took.",
+            tags: null,
+            advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5, 10, 30] });
+    }
+
+    /// <summary>Counts a replay's verdict (a <see cref="VerificationOutcome"/> name) and times it since <paramref name="startedTimestamp"/>.</summary>
+    public void Verification(string outcome, long startedTimestamp)
+    {
+        _verifications.Add(1, new KeyValuePair<string, object?>("outcome", outcome));
+        _replay.Record(Stopwatch.GetElapsedTime(startedTimestamp).TotalSeconds);
     }
 
     /// <summary>Counts an upload; <paramref name="outcome"/> is one of the <see cref="UploadOutcome"/> names.</summary>
@@ -40,4 +56,18 @@ internal static class UploadOutcome
     public const string WrongCode = "wrong_code";
     public const string RateLimited = "rate_limited";
     public const string StoreUnavailable = "store_unavailable";
+
+    /// <summary>A run refused at its upload for its token, its content or its length.</summary>
+    public const string Refused = "refused";
+
+    /// <summary>A run turned away because the verification queue was full.</summary>
+    public const string Busy = "busy";
+}
+
+/// <summary>The verdicts a replay is counted under.</summary>
+internal static class VerificationOutcome
+{
+    public const string Verified = "verified";
+    public const string Unverified = "unverified";
+    public const string Refused = "refused";
 }

@@ -9,11 +9,12 @@ namespace Quorvane.Leaderboard.Storage;
 /// milliseconds (fixed width) followed by ':' and the name. Ascending rank order is then
 /// higher score first, earlier reach next and name bytes last, all decided by Redis itself.
 /// </remarks>
-public sealed class RedisScoreStore : IScoreStore, IStoreProbe, IAsyncDisposable
+public sealed partial class RedisScoreStore : IScoreStore, IStoreProbe, IAsyncDisposable
 {
     private const int TimeDigits = 15;
 
-    // Runs atomically on the server, so two uploads for one name can never both win.
+    // Runs atomically on the server, so two uploads for one name can never both win. A row written here came from no
+    // recording: the run the replaced row named, and its recording, go.
     private const string SubmitScript = """
         local current = redis.call('HGET', KEYS[2], ARGV[1])
         if current then
@@ -25,6 +26,11 @@ public sealed class RedisScoreStore : IScoreStore, IStoreProbe, IAsyncDisposable
         end
         redis.call('ZADD', KEYS[1], ARGV[2], ARGV[3])
         redis.call('HSET', KEYS[2], ARGV[1], ARGV[3])
+        local old = redis.call('HGET', KEYS[3], ARGV[1])
+        if old then
+          redis.call('HDEL', KEYS[4], string.sub(old, 3))
+          redis.call('HDEL', KEYS[3], ARGV[1])
+        end
         return 1
         """;
 
@@ -76,7 +82,7 @@ public sealed class RedisScoreStore : IScoreStore, IStoreProbe, IAsyncDisposable
         var negated = (-(long)score).ToString(CultureInfo.InvariantCulture);
         var result = await Database.ScriptEvaluateAsync(
             SubmitScript,
-            [RankKey(board), MemberKey(board)],
+            [RankKey(board), MemberKey(board), RunOfKey(board), RecordingsKey(board)],
             [name, negated, member]).WaitAsync(cancellationToken);
         return (long)result == 1;
     }
@@ -103,7 +109,7 @@ public sealed class RedisScoreStore : IScoreStore, IStoreProbe, IAsyncDisposable
                 DateTimeOffset.FromUnixTimeMilliseconds(reached));
         }
 
-        return entries;
+        return await WithRunsAsync(board, entries, cancellationToken);
     }
 
     /// <summary>The server answers a PING.</summary>

@@ -15,10 +15,11 @@ internal sealed class SqliteBatchWriter : IDisposable
 
     private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(10);
 
-    // Only a strictly higher score replaces the stored one, so the first reach of a score keeps its time.
+    // Only a strictly higher score replaces the stored one, so the first reach of a score keeps its time; a row written
+    // here came from no recording, so it names no run and is not verified.
     private const string Upsert = """
         INSERT INTO scores (board, name, score, reached_ms) VALUES ($board, $name, $score, $reached)
-        ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, reached_ms = excluded.reached_ms
+        ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, reached_ms = excluded.reached_ms, run_id = NULL, verified = 0
         WHERE excluded.score > scores.score;
         """;
 

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace Quorvane.Leaderboard.Storage;
 
 /// <summary>Boards in one SQLite file in write-ahead-log mode.</summary>
-public sealed class SqliteScoreStore : IScoreStore, IStoreProbe, IDisposable
+public sealed partial class SqliteScoreStore : IScoreStore, IStoreProbe, IDisposable
 {
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS scores (
@@ -11,13 +11,15 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreProbe, IDisposable
             name       TEXT    NOT NULL,
             score      INTEGER NOT NULL,
             reached_ms INTEGER NOT NULL,
+            run_id     TEXT,
+            verified   INTEGER NOT NULL DEFAULT 0,
             PRIMARY KEY (board, name)
         ) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS scores_rank ON scores (board, score DESC, reached_ms, name);
         """;
 
     private const string Top = """
-        SELECT name, score, reached_ms FROM scores
+        SELECT name, score, reached_ms, run_id, verified FROM scores
         WHERE board = $board
         ORDER BY score DESC, reached_ms, name
         LIMIT $count;
@@ -65,6 +67,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreProbe, IDisposable
             // In WAL mode NORMAL loses nothing on an app crash and skips an fsync per upload.
             await ExecuteAsync(writer, "PRAGMA synchronous = NORMAL;", cancellationToken);
             await ExecuteAsync(writer, Schema, cancellationToken);
+            SqliteRunSchema.Ensure(writer);
 
             // One connection does every write: SQLite allows a single writer anyway, and its statements stay prepared.
             _writer = new SqliteBatchWriter(writer);
@@ -113,7 +116,9 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreProbe, IDisposable
             entries.Add(new ScoreEntry(
                 reader.GetString(0),
                 reader.GetInt32(1),
-                DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(2))));
+                DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(2)),
+                reader.IsDBNull(3) ? null : reader.GetString(3),
+                reader.GetInt64(4) != 0));
         }
 
         return entries;
@@ -139,6 +144,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreProbe, IDisposable
     {
         _writer?.Dispose();
         _writer = null;
+        CloseRuns();
         using var probe = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(probe);
     }

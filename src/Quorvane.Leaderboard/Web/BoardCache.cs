@@ -59,7 +59,7 @@ internal sealed class BoardCache(IScoreStore store, LeaderboardSettings settings
         var started = Stopwatch.GetTimestamp();
         try
         {
-            return new BoardSnapshot(await store.TopAsync(settings.Board, settings.MaxRows, CancellationToken.None));
+            return new BoardSnapshot(await store.TopAsync(settings.Board, settings.MaxRows, CancellationToken.None), $"../runs/{settings.ReadCode}/");
         }
         finally
         {

@@ -22,6 +22,7 @@ internal static class BoardPage
         tbody tr:nth-child(-n+3) td.rank { color: #ffd700; font-weight: 600; }
         td.name { overflow-wrap: anywhere; }
         p.empty { color: #9aa3b5; }
+        a.verified { color: #7fd17f; text-decoration: none; margin-right: .4rem; }
         """;
 
     private static readonly HtmlEncoder Encoder = HtmlEncoder.Create(UnicodeRanges.All);
@@ -30,7 +31,8 @@ internal static class BoardPage
     public static readonly string ContentSecurityPolicy =
         $"default-src 'none'; style-src 'sha256-{Convert.ToBase64String(SHA256.HashData(Encoding.UTF8.GetBytes(Style)))}'; frame-ancestors 'none'";
 
-    public static string Render(IReadOnlyList<ScoreEntry> entries)
+    /// <summary>The page; a verified row's score carries a mark linking its recording under <paramref name="recordingsPath"/> ("../runs/{readCode}/").</summary>
+    public static string Render(IReadOnlyList<ScoreEntry> entries, string? recordingsPath = null)
     {
         var html = new StringBuilder(1024 + entries.Count * 128);
         html.Append("<!DOCTYPE html>\n<html lang=\"en\">\n<head>\n<meta charset=\"utf-8\">\n")
@@ -48,7 +50,15 @@ internal static class BoardPage
             {
                 html.Append("<tr><td class=\"rank\">").Append((i + 1).ToString(CultureInfo.InvariantCulture))
                     .Append("</td><td class=\"name\">").Append(Encoder.Encode(entries[i].Name))
-                    .Append("</td><td class=\"score\">").Append(entries[i].Score.ToString(CultureInfo.InvariantCulture))
+                    .Append("</td><td class=\"score\">");
+                if (recordingsPath is not null && entries[i] is { Verified: true, RunId: { } run })
+                {
+                    // Run ids are base64url, so they need no escaping in the link.
+                    html.Append("<a class=\"verified\" href=\"").Append(recordingsPath).Append(run)
+                        .Append("/recording\" title=\"Verified by replay: download the run's recording\">✓</a>");
+                }
+
+                html.Append(entries[i].Score.ToString(CultureInfo.InvariantCulture))
                     .Append("</td></tr>\n");
             }
 

@@ -7,7 +7,7 @@ namespace Quorvane.Leaderboard.Web;
 /// One read of a board: its rows and its two answers, kept ready: the text the game downloads, and the HTML page,
 /// made at its first request. Every request until the next change is answered with the same result object.
 /// </summary>
-internal sealed class BoardSnapshot(IReadOnlyList<ScoreEntry> entries)
+internal sealed class BoardSnapshot(IReadOnlyList<ScoreEntry> entries, string? recordingsPath = null)
 {
     private Utf8Body? _page;
 
@@ -16,5 +16,5 @@ internal sealed class BoardSnapshot(IReadOnlyList<ScoreEntry> entries)
     public Utf8Body Pipe { get; } = PlainText.Bytes(Encoding.UTF8.GetBytes(PipeTable.Format(entries)));
 
     // Two requests that race here render the same page; either copy serves.
-    public Utf8Body Page => _page ??= PlainText.Bytes(Encoding.UTF8.GetBytes(BoardPage.Render(Entries)), PlainText.Html);
+    public Utf8Body Page => _page ??= PlainText.Bytes(Encoding.UTF8.GetBytes(BoardPage.Render(Entries, recordingsPath)), PlainText.Html);
 }

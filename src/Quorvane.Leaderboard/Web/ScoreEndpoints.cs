@@ -11,6 +11,8 @@ internal static class ScoreEndpoints
 {
     private static readonly string[] Reads = [HttpMethods.Get, HttpMethods.Head];
     private static readonly ContentHttpResult Ok = PlainText.Result(StatusCodes.Status200OK, "ok");
+    private static readonly ContentHttpResult Unverified =
+        PlainText.Result(StatusCodes.Status403Forbidden, "This board ranks only verified runs; upload the run's recording to /runs/.");
 
     /// <summary>Maps upload, download, the board page and the health probe under the configured base path.</summary>
     public static RouteGroupBuilder MapScores(this IEndpointRouteBuilder endpoints)
@@ -28,6 +30,7 @@ internal static class ScoreEndpoints
             .RequireRateLimiting(UploadRateLimit.PolicyName).RequireCode(AccessCode.Write).AnswerStoreFailures();
         group.MapMethods("/lb/{code}/pipe", Reads, PipeAsync).RequireCode(AccessCode.Read).AnswerStoreFailures();
         group.MapMethods("/board/{code}", Reads, BoardAsync).RequireCode(AccessCode.Read).AnswerStoreFailures();
+        group.MapRuns();
         return group;
     }
 
@@ -44,6 +47,12 @@ internal static class ScoreEndpoints
         LeaderboardMetrics metrics,
         CancellationToken cancellationToken)
     {
+        if (settings.RefuseUnverified)
+        {
+            metrics.Upload(UploadOutcome.Refused);
+            return Unverified;
+        }
+
         var upload = UploadPath.Parse(context, tail);
         if (upload.Problem is not null)
         {
