@@ -23,7 +23,15 @@ internal static class LeaderboardApp
         services.AddSingleton(TimeProvider.System);
         services.AddRedactedLogging(settings);
         services.AddUploadRateLimit(settings);
-        services.AddSingleton<IScoreStore>(_ => CreateStore(settings));
+        if (settings.Store == StoreKind.Redis)
+        {
+            services.AddRedisServices(settings);
+        }
+        else
+        {
+            services.AddSingleton<IScoreStore>(_ => CreateStore(settings));
+        }
+
         services.AddSingleton<BoardCache>();
         services.AddHostedService<StoreInitializer>();
         services.AddLeaderboardHealth();
@@ -69,11 +77,7 @@ internal static class LeaderboardApp
         return app;
     }
 
-    private static IScoreStore CreateStore(LeaderboardSettings settings) => settings.Store switch
-    {
-        StoreKind.Redis => new RedisScoreStore(settings.RedisConnection, settings.RedisKeyPrefix),
-        _ => new SqliteScoreStore(Path.IsPathRooted(settings.SqlitePath)
-            ? settings.SqlitePath
-            : Path.Combine(AppContext.BaseDirectory, settings.SqlitePath)),
-    };
+    private static IScoreStore CreateStore(LeaderboardSettings settings) => new SqliteScoreStore(Path.IsPathRooted(settings.SqlitePath)
+        ? settings.SqlitePath
+        : Path.Combine(AppContext.BaseDirectory, settings.SqlitePath));
 }

@@ -42,6 +42,13 @@ public sealed class LeaderboardSettings
     /// <summary>Length of the upload rate-limit window in seconds.</summary>
     public int WindowSeconds { get; set; } = 60;
 
+    /// <summary>With Redis: seconds a delivered verification job may go unacknowledged before another instance takes it
+    /// over. Keep it a few seconds above the longest a verification may take, or a slow job is verified twice.</summary>
+    public int VerifyClaimIdleSeconds { get; set; } = 15;
+
+    /// <summary>With Redis: deliveries of one job after which it is dead-lettered instead of handed out again.</summary>
+    public int VerifyMaxDeliveries { get; set; } = 3;
+
     /// <summary>Take the client address from X-Forwarded-For sent by a reverse proxy on this machine.</summary>
     public bool BehindProxy { get; set; }
 
@@ -73,6 +80,8 @@ public sealed class LeaderboardSettings
         CheckRange(errors, nameof(Port), Port, 0, 65_535);
         CheckRange(errors, nameof(UploadsPerWindow), UploadsPerWindow, 1, 1_000_000);
         CheckRange(errors, nameof(WindowSeconds), WindowSeconds, 1, 86_400);
+        CheckRange(errors, nameof(VerifyClaimIdleSeconds), VerifyClaimIdleSeconds, 1, 3_600);
+        CheckRange(errors, nameof(VerifyMaxDeliveries), VerifyMaxDeliveries, 1, 100);
         if (Store == StoreKind.Sqlite && string.IsNullOrWhiteSpace(SqlitePath))
         {
             errors.Add($"{Key(nameof(SqlitePath))} is required when {Key(nameof(Store))} is Sqlite.");
