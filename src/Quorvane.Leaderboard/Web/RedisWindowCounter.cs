@@ -6,16 +6,16 @@ namespace Quorvane.Leaderboard.Web;
 /// <summary>Fixed-window upload counters in Redis, one key per client, shared by every instance.</summary>
 /// <remarks>
 /// The window opens with a client's first upload after the previous window ended (the key's expiry), as the in-process
-/// limiter does. When Redis does not answer within <see cref="Patience"/>, or failed less than <see cref="Pause"/> ago,
+/// limiter does. When Redis does not answer within <see cref="Patience"/>, or failed less than a pause (<see cref="DefaultPause"/>) ago,
 /// <see cref="CountAsync"/> answers null and the caller counts on its own.
 /// </remarks>
-internal sealed partial class RedisWindowCounter(IConnectionMultiplexer connection, string keyPrefix, TimeSpan window, ILogger<RedisWindowCounter> logger)
+internal sealed partial class RedisWindowCounter(IConnectionMultiplexer connection, string keyPrefix, TimeSpan window, ILogger<RedisWindowCounter> logger, TimeSpan? pause = null)
 {
     /// <summary>The longest an upload waits for its count.</summary>
     public static readonly TimeSpan Patience = TimeSpan.FromMilliseconds(500);
 
     /// <summary>After a failure, Redis is left alone this long, so an outage costs one wait, not one per upload.</summary>
-    public static readonly TimeSpan Pause = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan DefaultPause = TimeSpan.FromSeconds(5);
 
     // The expiry is set when it is missing, not only on the first count, so no key can outlive its window.
     private const string Script = """
@@ -29,6 +29,7 @@ internal sealed partial class RedisWindowCounter(IConnectionMultiplexer connecti
         """;
 
     private readonly long _windowMs = (long)window.TotalMilliseconds;
+    private readonly long _pauseMs = (long)(pause ?? DefaultPause).TotalMilliseconds;
     private long _retryAt;
 
     /// <summary>The client's uploads in its window including this one, and the time left of it; null when Redis cannot say.</summary>
@@ -53,7 +54,7 @@ internal sealed partial class RedisWindowCounter(IConnectionMultiplexer connecti
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            if (Interlocked.Exchange(ref _retryAt, Environment.TickCount64 + (long)Pause.TotalMilliseconds) == 0)
+            if (Interlocked.Exchange(ref _retryAt, Environment.TickCount64 + _pauseMs) == 0)
             {
                 LogUnavailable(logger, e.GetType().Name);
             }

@@ -26,7 +26,8 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
     private readonly RedisQueueOptions _options;
     private readonly ILogger _logger;
     private readonly WakeSignal _wake = new();
-    private readonly Lazy<Task> _subscribed;
+    private readonly Action<RedisChannel, RedisValue> _onWake;
+    private int _subscribed;
     private int _groupReady;
     private int _failing;
 
@@ -36,7 +37,7 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
         _keys = new VerificationStreamKeys(keyPrefix);
         _options = options;
         _logger = logger;
-        _subscribed = new Lazy<Task>(() => _connection.GetSubscriber().SubscribeAsync(_keys.Wake, (_, _) => _wake.Pulse()));
+        _onWake = (_, _) => _wake.Pulse();
     }
 
     /// <summary>This process's consumer name in the group.</summary>
@@ -83,9 +84,10 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
 
     public async ValueTask DisposeAsync()
     {
-        if (_subscribed.IsValueCreated)
+        if (Volatile.Read(ref _subscribed) == 1)
         {
-            await _connection.GetSubscriber().UnsubscribeAsync(_keys.Wake);
+            // Only this queue's handler: other queues may share the connection and the channel.
+            await _connection.GetSubscriber().UnsubscribeAsync(_keys.Wake, _onWake);
         }
     }
 
@@ -182,7 +184,19 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
 
     private async Task EnsureReadyAsync()
     {
-        _ = _subscribed.Value;
+        if (Interlocked.CompareExchange(ref _subscribed, 1, 0) == 0)
+        {
+            try
+            {
+                await _connection.GetSubscriber().SubscribeAsync(_keys.Wake, _onWake);
+            }
+            catch
+            {
+                Volatile.Write(ref _subscribed, 0);
+                throw;
+            }
+        }
+
         if (Volatile.Read(ref _groupReady) == 1)
         {
             return;
