@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Quorvane.Leaderboard.Storage;
 using Quorvane.Leaderboard.Verification;
+using Quorvane.Leaderboard.Verification.Interim;
 using Quorvane.Leaderboard.Verification.Redis;
 using Quorvane.Leaderboard.Web;
 
@@ -23,6 +24,8 @@ internal static class RedisServices
             settings.RedisKeyPrefix,
             RedisQueueOptions.From(settings),
             s.GetRequiredService<ILogger<RedisVerificationQueue>>()));
+        services.AddSingleton(s => new RunLedger(s.GetRequiredService<RedisLink>().Connection, settings.RedisKeyPrefix));
+        services.AddHostedService<RunWorkers>();
         return services;
     }
 }

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using Quorvane.Leaderboard.Health;
 using Quorvane.Leaderboard.Metrics;
 using Quorvane.Leaderboard.Storage;
+using Quorvane.Leaderboard.Verification.Interim;
 
 namespace Quorvane.Leaderboard.Web;
 
@@ -28,6 +29,7 @@ internal static class ScoreEndpoints
             .RequireRateLimiting(UploadRateLimit.PolicyName).RequireCode(AccessCode.Write).AnswerStoreFailures();
         group.MapMethods("/lb/{code}/pipe", Reads, PipeAsync).RequireCode(AccessCode.Read).AnswerStoreFailures();
         group.MapMethods("/board/{code}", Reads, BoardAsync).RequireCode(AccessCode.Read).AnswerStoreFailures();
+        group.MapInterimRuns();
         return group;
     }
 

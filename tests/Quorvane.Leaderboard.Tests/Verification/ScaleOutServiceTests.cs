@@ -1,0 +1,121 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Quorvane.Leaderboard.Tests.Support;
+using Quorvane.Leaderboard.Verification.Redis;
+using StackExchange.Redis;
+
+namespace Quorvane.Leaderboard.Tests.Verification;
+
+/// <summary>
+/// Two service processes on one Redis, each on a loopback port of its own, one killed with SIGKILL while it verifies.
+/// The processes are tools/ScaleoutInstance: the service's own start with a stand-in verifier whose recording is
+/// "score=N" and which takes 100 ms per run; every tenth run is slower (3 s) than the claim idle (2 s), so it is verified
+/// twice at once and only the idempotent store keeps its result from counting twice.
+/// </summary>
+public sealed partial class ScaleOutServiceTests(RedisServer redis)
+{
+    private const string ReadCode = "read-5d0c2e91ab";
+    private const string WriteCode = "write-9a7be3f410";
+    private const int FirstBurst = 60;
+    private const int AfterTheKill = 20;
+
+    [Fact]
+    public async Task EveryUploadToTwoInstancesIsVerifiedExactlyOnceThoughOneIsKilledMidBurst()
+    {
+        await using var prefix = new ScopedPrefix(redis);
+        using var survivor = await StartAsync(prefix);
+        using var victim = await StartAsync(prefix);
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        var uploads = new ConcurrentDictionary<string, int>();
+
+        // A burst shared by both, all taken (202) before the kill, so every run id is known.
+        await Task.WhenAll(Enumerable.Range(0, FirstBurst).Select(i => UploadAsync(client, i % 2 == 0 ? survivor : victim, i, uploads)));
+        var victimConsumer = ConsumerOf(victim);
+        await EventuallyAsync(async () => await PendingOfAsync(prefix, victimConsumer) > 0, TimeSpan.FromSeconds(30));
+        victim.Dispose();
+        await Task.WhenAll(Enumerable.Range(FirstBurst, AfterTheKill).Select(i => UploadAsync(client, survivor, i, uploads)));
+
+        var statuses = await Task.WhenAll(uploads.Keys.Select(id => VerdictAsync(client, survivor, id)));
+
+        Assert.Equal(FirstBurst + AfterTheKill, uploads.Count);
+        Assert.Equal(uploads.Select(u => $"verified {u.Value}").Order(), statuses.Order());
+        var counts = await prefix.Database.HashGetAsync($"{prefix.Value}{{runs}}:counts", "stored");
+        Assert.Equal(uploads.Count, (int)counts);
+        var board = await BoardAsync(client, survivor);
+        Assert.Equal(Enumerable.Range(0, FirstBurst + AfterTheKill).Select(i => $"P{i}|{Score(i)}").Order(), board.Order());
+        var keys = new VerificationStreamKeys(prefix.Value);
+        Assert.Equal(0, await prefix.Database.StreamLengthAsync(keys.Stream));
+        Assert.Equal(0, (await prefix.Database.StreamPendingAsync(keys.Stream, VerificationStreamKeys.Group)).PendingMessageCount);
+        Assert.Contains("took over job", survivor.Output, StringComparison.Ordinal);
+    }
+
+    private static int Score(int i) => 1000 + i;
+
+    private async Task<ServiceProcess> StartAsync(ScopedPrefix prefix) => await ServiceProcess.StartAsync(
+        [
+            "--urls", $"http://127.0.0.1:{ServiceProcess.FreePort()}",
+            $"--Leaderboard:ReadCode={ReadCode}", $"--Leaderboard:WriteCode={WriteCode}",
+            "--Leaderboard:Store=Redis", $"--Leaderboard:RedisConnection={redis.Address}", $"--Leaderboard:RedisKeyPrefix={prefix.Value}",
+            "--Leaderboard:MaxRows=1000", "--Leaderboard:UploadsPerWindow=100000", "--Leaderboard:VerifyClaimIdleSeconds=2",
+            "--StandIn:WorkMilliseconds=100",
+        ],
+        program: "ScaleoutInstance.dll");
+
+    private static async Task UploadAsync(HttpClient client, ServiceProcess service, int i, ConcurrentDictionary<string, int> uploads)
+    {
+        using var body = new ByteArrayContent(Encoding.ASCII.GetBytes(i % 10 == 3 ? $"score={Score(i)} slow" : $"score={Score(i)}"));
+        using var answer = await client.PostAsync(new Uri(service.BaseUrl, $"runs/{WriteCode}?name=P{i}&score={Score(i)}"), body);
+        var id = await answer.Content.ReadAsStringAsync();
+        Assert.True((int)answer.StatusCode == 202, $"upload {i}: {(int)answer.StatusCode} {id}");
+        Assert.True(uploads.TryAdd(id, Score(i)), $"run id {id} given twice");
+    }
+
+    private static async Task<string> VerdictAsync(HttpClient client, ServiceProcess service, string id)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (true)
+        {
+            var status = await client.GetStringAsync(new Uri(service.BaseUrl, $"runs/{ReadCode}/{id}"));
+            if (status != "pending" || DateTime.UtcNow > until)
+            {
+                return status;
+            }
+
+            await Task.Delay(50);
+        }
+    }
+
+    private static async Task<string[]> BoardAsync(HttpClient client, ServiceProcess service)
+    {
+        var text = await client.GetStringAsync(new Uri(service.BaseUrl, $"lb/{ReadCode}/pipe/"));
+        return [.. text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => string.Join('|', line.Split('|').Take(2)))];
+    }
+
+    private static string ConsumerOf(ServiceProcess service)
+    {
+        var match = ConsumerLine().Match(service.Output);
+        Assert.True(match.Success, $"the instance never said its consumer name:\n{service.Output}");
+        return match.Groups[1].Value;
+    }
+
+    private static async Task<long> PendingOfAsync(ScopedPrefix prefix, string consumer)
+    {
+        var summary = await prefix.Database.StreamPendingAsync(new VerificationStreamKeys(prefix.Value).Stream, VerificationStreamKeys.Group);
+        return summary.Consumers.Where(c => c.Name == consumer).Sum(c => (long)c.PendingMessageCount);
+    }
+
+    private static async Task EventuallyAsync(Func<Task<bool>> condition, TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (!await condition())
+        {
+            Assert.True(DateTime.UtcNow < until, $"not reached within {limit.TotalSeconds} s");
+            await Task.Delay(10);
+        }
+    }
+
+    [GeneratedRegex(@"consumer (\S+) reads")]
+    private static partial Regex ConsumerLine();
+}
