@@ -162,6 +162,54 @@ public sealed class RedisVerificationQueueTests(RedisServer redis)
     }
 
     [Fact]
+    public async Task ConsumersLongIdleWithNothingPendingAreRemovedAndOneHoldingAJobIsKept()
+    {
+        await using var prefix = new ScopedPrefix(redis);
+        await using var gone = NewQueue(prefix, TimeSpan.FromSeconds(30));
+        await using var holder = NewQueue(prefix, TimeSpan.FromSeconds(30));
+        await gone.EnqueueAsync(Job(1), TestContext.Current.CancellationToken);
+        await (await ReadAsync(gone, 1))[0].AcknowledgeAsync(TestContext.Current.CancellationToken);
+        await holder.EnqueueAsync(Job(2), TestContext.Current.CancellationToken);
+        Assert.Single(await ReadAsync(holder, 1));
+        var log = new CapturingLoggerProvider();
+        await using var live = new RedisVerificationQueue(prefix.Connection, prefix.Value, new RedisQueueOptions(TimeSpan.FromSeconds(30), 3, TimeSpan.FromMilliseconds(50)) { ForgetConsumersAfter = TimeSpan.FromMilliseconds(300) }, Logger(log));
+
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
+        var reading = ConsumeAsync(live, _ => Task.CompletedTask, stop.Token);
+        await EventuallyAsync(() => ConsumersAsync(prefix, live.Keys).Result.All(c => c.Name != gone.Consumer), TimeSpan.FromSeconds(10));
+        await stop.CancelAsync();
+        await reading;
+
+        var left = await ConsumersAsync(prefix, live.Keys);
+        Assert.Contains(left, c => c.Name == holder.Consumer && c.PendingMessageCount == 1);
+        Assert.Contains(log.Entries, e => e.Message.Contains("removed 1 consumers", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task AStreamDeletedUnderARunningReaderIsMadeAgainWithItsGroup()
+    {
+        await using var prefix = new ScopedPrefix(redis);
+        await using var queue = NewQueue(prefix, TimeSpan.FromSeconds(30));
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
+        var delivered = new ConcurrentQueue<string>();
+        var reading = ConsumeAsync(queue, async delivery =>
+        {
+            delivered.Enqueue(delivery.Job.Id);
+            await delivery.AcknowledgeAsync(stop.Token);
+        }, stop.Token);
+        await queue.EnqueueAsync(Job(1), TestContext.Current.CancellationToken);
+        await EventuallyAsync(() => delivered.Contains(JobId(1)), TimeSpan.FromSeconds(10));
+
+        await prefix.Database.KeyDeleteAsync(queue.Keys.Stream);
+        await queue.EnqueueAsync(Job(2), TestContext.Current.CancellationToken);
+        await EventuallyAsync(() => delivered.Contains(JobId(2)), TimeSpan.FromSeconds(10));
+        await stop.CancelAsync();
+        await reading;
+
+        Assert.Equal([JobId(1), JobId(2)], delivered);
+    }
+
+    [Fact]
     public async Task WhileRedisIsStoppedTheReaderLogsAndWaitsAndEnqueueFailsThenBothWorkWhenItReturns()
     {
         using var server = PrivateRedis.Start();
@@ -181,7 +229,7 @@ public sealed class RedisVerificationQueueTests(RedisServer redis)
             delivered.Enqueue(delivery.Job.Id);
             await delivery.AcknowledgeAsync(stop.Token);
         }, stop.Token);
-        await EventuallyAsync(() => log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("does not answer", StringComparison.Ordinal)), TimeSpan.FromSeconds(15));
+        await EventuallyAsync(() => log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("reading from Redis failed", StringComparison.Ordinal)), TimeSpan.FromSeconds(15));
 
         server.Resume();
         await EventuallyAsync(() => { try { queue.EnqueueAsync(Job(3), CancellationToken.None).AsTask().Wait(); return true; } catch (AggregateException) { return false; } }, TimeSpan.FromSeconds(30));
@@ -190,7 +238,7 @@ public sealed class RedisVerificationQueueTests(RedisServer redis)
         await reading;
 
         Assert.False(reading.IsFaulted);
-        Assert.Contains(log.Entries, e => e.Message.Contains("answers again", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Message.Contains("works again", StringComparison.Ordinal));
     }
 
     private static string JobId(int i) => $"job-{i:D4}";
@@ -202,6 +250,9 @@ public sealed class RedisVerificationQueueTests(RedisServer redis)
 
     private static RedisVerificationQueue NewQueue(ScopedPrefix prefix, TimeSpan claimIdle, int maxDeliveries = 3, CapturingLoggerProvider? log = null) =>
         new(prefix.Connection, prefix.Value, new RedisQueueOptions(claimIdle, maxDeliveries, TimeSpan.FromMilliseconds(50)), Logger(log));
+
+    private static async Task<StreamConsumerInfo[]> ConsumersAsync(ScopedPrefix prefix, VerificationStreamKeys keys) =>
+        await prefix.Database.StreamConsumerInfoAsync(keys.Stream, VerificationStreamKeys.Group);
 
     /// <summary>Stream length and pending entries of the group.</summary>
     private static async Task<(long Length, long Pending)> BacklogAsync(ScopedPrefix prefix, VerificationStreamKeys keys)

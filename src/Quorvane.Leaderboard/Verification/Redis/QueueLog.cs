@@ -17,9 +17,12 @@ internal static partial class QueueLog
     [LoggerMessage(Level = LogLevel.Error, Message = "Verification queue: entry {EntryId} is not a job; moved to {DeadLetters}")]
     public static partial void Unreadable(ILogger logger, string entryId, string deadLetters);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Verification queue: Redis does not answer ({Reason}); reading again in {RetrySeconds} s")]
+    [LoggerMessage(Level = LogLevel.Information, Message = "Verification queue: removed {Count} consumers idle over {Minutes} minutes with nothing pending (instances gone)")]
+    public static partial void Forgot(ILogger logger, long count, double minutes);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Verification queue: reading from Redis failed ({Reason}); trying again every {RetrySeconds} s")]
     public static partial void Unavailable(ILogger logger, string reason, double retrySeconds);
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "Verification queue: Redis answers again")]
+    [LoggerMessage(Level = LogLevel.Information, Message = "Verification queue: reading from Redis works again")]
     public static partial void Recovered(ILogger logger);
 }

@@ -9,6 +9,9 @@ public sealed record RedisQueueOptions(TimeSpan ClaimIdle, int MaxDeliveries, Ti
     /// <summary>Dead letters kept (approximately; Redis trims whole nodes).</summary>
     public int DeadLetterCap { get; init; } = 10_000;
 
+    /// <summary>A consumer with nothing pending that has not read for this long is removed from the group.</summary>
+    public TimeSpan ForgetConsumersAfter { get; init; } = TimeSpan.FromHours(1);
+
     /// <summary>How long a reader waits after Redis failed before it tries again.</summary>
     public TimeSpan RetryAfterFailure { get; init; } = TimeSpan.FromSeconds(1);
 

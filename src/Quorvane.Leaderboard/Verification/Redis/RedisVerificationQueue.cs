@@ -60,6 +60,7 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
     {
         QueueLog.Reading(_logger, Consumer, _keys.Stream.ToString(), VerificationStreamKeys.Group);
         var nextClaim = DateTime.UtcNow;
+        var nextForget = DateTime.UtcNow;
         while (!cancellationToken.IsCancellationRequested)
         {
             var ticket = _wake.Ticket;
@@ -73,6 +74,12 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
             if (step.ClaimsExhausted)
             {
                 nextClaim = DateTime.UtcNow + ClaimInterval;
+            }
+
+            if (!step.Failed && DateTime.UtcNow >= nextForget)
+            {
+                nextForget = DateTime.UtcNow + ForgetInterval;
+                await ForgetIdleConsumersAsync();
             }
 
             if (!step.ReadSomething)
@@ -113,9 +120,10 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
 
             return step;
         }
-        catch (Exception e) when (e is RedisException or TimeoutException && !cancellationToken.IsCancellationRequested)
+        // Whatever went wrong, the reader lives on: a worker whose reads threw would stop verifying for good.
+        catch (Exception e) when (!cancellationToken.IsCancellationRequested)
         {
-            if (e is RedisServerException server && server.Message.StartsWith("NOGROUP", StringComparison.Ordinal))
+            if (e is RedisServerException server && server.Message.Contains("NOGROUP", StringComparison.Ordinal))
             {
                 // The stream was deleted under us: make it and the group again at once.
                 Volatile.Write(ref _groupReady, 0);
@@ -128,6 +136,23 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
             }
 
             return new Step(null, ReadSomething: false, ClaimsExhausted: false, Failed: true);
+        }
+    }
+
+    private TimeSpan ForgetInterval => TimeSpan.FromTicks(Math.Min(TimeSpan.FromMinutes(1).Ticks, _options.ForgetConsumersAfter.Ticks / 2));
+
+    // Tidying only: a failure here waits for the next round.
+    private async Task ForgetIdleConsumersAsync()
+    {
+        try
+        {
+            if (await ForgetScript.RunAsync(Database, _keys, Consumer, _options.ForgetConsumersAfter) is var removed and > 0)
+            {
+                QueueLog.Forgot(_logger, removed, _options.ForgetConsumersAfter.TotalMinutes);
+            }
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
         }
     }
 
