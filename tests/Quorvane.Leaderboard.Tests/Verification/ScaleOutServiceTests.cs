@@ -51,7 +51,7 @@ public sealed partial class ScaleOutServiceTests(RedisServer redis)
         Assert.Contains("took over job", survivor.Output, StringComparison.Ordinal);
     }
 
-    private static int Score(int i) => 1000 + i;
+    private static int Score(int i) => StandIn.Score(i);
 
     private async Task<ServiceProcess> StartAsync(ScopedPrefix prefix) => await ServiceProcess.StartAsync(
         [
@@ -59,13 +59,13 @@ public sealed partial class ScaleOutServiceTests(RedisServer redis)
             $"--Leaderboard:ReadCode={ReadCode}", $"--Leaderboard:WriteCode={WriteCode}",
             "--Leaderboard:Store=Redis", $"--Leaderboard:RedisConnection={redis.Address}", $"--Leaderboard:RedisKeyPrefix={prefix.Value}",
             "--Leaderboard:MaxRows=1000", "--Leaderboard:UploadsPerWindow=100000", "--Leaderboard:VerifyClaimIdleSeconds=2",
-            "--StandIn:WorkMilliseconds=100",
+            .. StandIn.Arguments,
         ],
-        program: "ScaleoutInstance.dll");
+        program: StandIn.Program);
 
     private static async Task UploadAsync(HttpClient client, ServiceProcess service, int i, ConcurrentDictionary<string, int> uploads)
     {
-        using var body = new ByteArrayContent(Encoding.ASCII.GetBytes(i % 10 == 3 ? $"score={Score(i)} slow" : $"score={Score(i)}"));
+        using var body = new ByteArrayContent(StandIn.Recording(i));
         using var answer = await client.PostAsync(new Uri(service.BaseUrl, $"runs/{WriteCode}?name=P{i}&score={Score(i)}"), body);
         var id = await answer.Content.ReadAsStringAsync();
         Assert.True((int)answer.StatusCode == 202, $"upload {i}: {(int)answer.StatusCode} {id}");
@@ -118,4 +118,16 @@ public sealed partial class ScaleOutServiceTests(RedisServer redis)
 
     [GeneratedRegex(@"consumer (\S+) reads")]
     private static partial Regex ConsumerLine();
+
+    /// <summary>What stands in for the replaying verifier: the process, its settings, the recordings and their scores.</summary>
+    private static class StandIn
+    {
+        public const string Program = "ScaleoutInstance.dll";
+
+        public static readonly string[] Arguments = ["--StandIn:WorkMilliseconds=100", "--StandIn:SlowMilliseconds=3000"];
+
+        public static int Score(int i) => 1000 + i;
+
+        public static byte[] Recording(int i) => Encoding.ASCII.GetBytes(i % 10 == 3 ? $"score={Score(i)} slow" : $"score={Score(i)}");
+    }
 }
