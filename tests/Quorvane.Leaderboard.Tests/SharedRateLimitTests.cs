@@ -42,12 +42,24 @@ public sealed class SharedRateLimitTests(RedisServer redis)
         Assert.Equal(["Ann|2"], await second.NamesAndScoresAsync());
     }
 
-    [Fact]
-    public async Task WithoutAnAnswerFromRedisTheInstanceCountsAloneLogsOnceAndWaitsForRedisOnlyOnce()
+    [Theory]
+    [InlineData("nothing listens")]
+    [InlineData("the server hangs")]
+    public async Task WithoutAnAnswerFromRedisTheInstanceCountsAloneAndLogsOnce(string fault)
     {
         var log = new CapturingLoggerProvider();
-        await using var nowhere = await ConnectionMultiplexer.ConnectAsync(RedisLink.OptionsFor($"127.0.0.1:{ServiceProcess.FreePort()}"));
-        var counter = new RedisWindowCounter(nowhere, "quorvane-limit-test:", Window, new LoggerFactory([log]).CreateLogger<RedisWindowCounter>());
+        using var server = PrivateRedis.Start();
+        await using var connection = await ConnectionMultiplexer.ConnectAsync(RedisLink.OptionsFor(server.Address));
+        if (fault == "nothing listens")
+        {
+            server.Stop();
+        }
+        else
+        {
+            server.Freeze();
+        }
+
+        var counter = new RedisWindowCounter(connection, "quorvane-limit-test:", Window, new LoggerFactory([log]).CreateLogger<RedisWindowCounter>());
         var clock = new ManualClock();
         using var limiter = new SharedWindowLimiter("198.51.100.7", 2, counter, new FixedWindowLimiter(2, Window, clock));
 
