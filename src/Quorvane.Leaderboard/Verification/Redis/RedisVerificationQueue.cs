@@ -16,15 +16,10 @@ namespace Quorvane.Leaderboard.Verification.Redis;
 /// </remarks>
 public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposable
 {
-    private const string AcknowledgeScript = """
-        redis.call('XACK', KEYS[1], ARGV[1], ARGV[2])
-        return redis.call('XDEL', KEYS[1], ARGV[2])
-        """;
-
     private readonly IConnectionMultiplexer _connection;
-    private readonly VerificationStreamKeys _keys;
     private readonly RedisQueueOptions _options;
     private readonly ILogger _logger;
+    private readonly GroupReader _reader;
     private readonly WakeSignal _wake = new();
     private readonly Action<RedisChannel, RedisValue> _onWake;
     private int _subscribed;
@@ -34,57 +29,63 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
     public RedisVerificationQueue(IConnectionMultiplexer connection, string keyPrefix, RedisQueueOptions options, ILogger<RedisVerificationQueue> logger)
     {
         _connection = connection;
-        _keys = new VerificationStreamKeys(keyPrefix);
+        Keys = new VerificationStreamKeys(keyPrefix);
         _options = options;
         _logger = logger;
+        _reader = new GroupReader(connection, Keys, Consumer, options, logger);
         _onWake = (_, _) => _wake.Pulse();
     }
 
     /// <summary>This process's consumer name in the group.</summary>
     public string Consumer { get; } = ConsumerName.ForThisProcess();
 
-    public VerificationStreamKeys Keys => _keys;
+    public VerificationStreamKeys Keys { get; }
 
     private IDatabase Database => _connection.GetDatabase();
+
+    // Claiming more often than the idle time cannot find more, only sooner; half of it bounds the extra wait.
+    private TimeSpan ClaimInterval => _options.ClaimIdle / 2;
+
+    private TimeSpan ForgetInterval => TimeSpan.FromTicks(Math.Min(TimeSpan.FromMinutes(1).Ticks, _options.ForgetConsumersAfter.Ticks / 2));
 
     public async ValueTask EnqueueAsync(VerificationJob job, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(job);
-        await Database.StreamAddAsync(_keys.Stream, JobFields.From(job)).WaitAsync(cancellationToken);
+        await Database.StreamAddAsync(Keys.Stream, JobFields.From(job)).WaitAsync(cancellationToken);
 
         // Only a wake-up: a reader that misses it finds the entry at its next poll.
-        _ = Database.PublishAsync(_keys.Wake, "", CommandFlags.FireAndForget);
+        _ = Database.PublishAsync(Keys.Wake, "", CommandFlags.FireAndForget);
     }
 
     public async IAsyncEnumerable<QueuedVerification> ReadAsync([EnumeratorCancellation] CancellationToken cancellationToken)
     {
-        QueueLog.Reading(_logger, Consumer, _keys.Stream.ToString(), VerificationStreamKeys.Group);
+        QueueLog.Reading(_logger, Consumer, Keys.Stream.ToString(), VerificationStreamKeys.Group);
         var nextClaim = DateTime.UtcNow;
         var nextForget = DateTime.UtcNow;
         while (!cancellationToken.IsCancellationRequested)
         {
             var ticket = _wake.Ticket;
-            var step = await NextAsync(DateTime.UtcNow >= nextClaim, cancellationToken);
-            if (step.Job is not null)
+            var (look, failed) = await LookAsync(DateTime.UtcNow >= nextClaim, cancellationToken);
+            if (look.Job is not null)
             {
-                yield return step.Job;
+                yield return look.Job;
                 continue;
             }
 
-            if (step.ClaimsExhausted)
+            if (look.ClaimsExhausted)
             {
                 nextClaim = DateTime.UtcNow + ClaimInterval;
             }
 
-            if (!step.Failed && DateTime.UtcNow >= nextForget)
+            if (!failed && DateTime.UtcNow >= nextForget)
             {
                 nextForget = DateTime.UtcNow + ForgetInterval;
                 await ForgetIdleConsumersAsync();
             }
 
-            if (!step.ReadSomething)
+            if (!look.Busy)
             {
-                await WaitAsync(step.Failed ? _options.RetryAfterFailure : _options.IdlePoll, ticket, cancellationToken);
+                await WaitAsync(failed ? _options.RetryAfterFailure : _options.IdlePoll, ticket, cancellationToken);
             }
         }
     }
@@ -94,31 +95,22 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
         if (Volatile.Read(ref _subscribed) == 1)
         {
             // Only this queue's handler: other queues may share the connection and the channel.
-            await _connection.GetSubscriber().UnsubscribeAsync(_keys.Wake, _onWake);
+            await _connection.GetSubscriber().UnsubscribeAsync(Keys.Wake, _onWake);
         }
     }
 
-    // Claiming more often than the idle time cannot find more, only sooner; half of it bounds the extra wait.
-    private TimeSpan ClaimInterval => _options.ClaimIdle / 2;
-
-    private async Task<Step> NextAsync(bool claimDue, CancellationToken cancellationToken)
+    private async Task<(GroupReader.Look Look, bool Failed)> LookAsync(bool claimDue, CancellationToken cancellationToken)
     {
         try
         {
             await EnsureReadyAsync();
-            var step = claimDue ? await ClaimAsync() : Step.NoClaim;
-            if (step.Job is null && !step.ReadSomething)
-            {
-                var read = await ReadNewAsync();
-                step = step with { Job = read.Job, ReadSomething = read.ReadSomething };
-            }
-
+            var look = await _reader.NextAsync(claimDue);
             if (Interlocked.Exchange(ref _failing, 0) == 1)
             {
                 QueueLog.Recovered(_logger);
             }
 
-            return step;
+            return (look, false);
         }
         // Whatever went wrong, the reader lives on: a worker whose reads threw would stop verifying for good.
         catch (Exception e) when (!cancellationToken.IsCancellationRequested)
@@ -127,7 +119,7 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
             {
                 // The stream was deleted under us: make it and the group again at once.
                 Volatile.Write(ref _groupReady, 0);
-                return Step.NoClaim with { ReadSomething = true };
+                return (new GroupReader.Look(null, Busy: true, ClaimsExhausted: false), false);
             }
 
             if (Interlocked.Exchange(ref _failing, 1) == 0)
@@ -135,77 +127,9 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
                 QueueLog.Unavailable(_logger, e.GetType().Name, _options.RetryAfterFailure.TotalSeconds);
             }
 
-            return new Step(null, ReadSomething: false, ClaimsExhausted: false, Failed: true);
+            return (default, true);
         }
     }
-
-    private TimeSpan ForgetInterval => TimeSpan.FromTicks(Math.Min(TimeSpan.FromMinutes(1).Ticks, _options.ForgetConsumersAfter.Ticks / 2));
-
-    // Tidying only: a failure here waits for the next round.
-    private async Task ForgetIdleConsumersAsync()
-    {
-        try
-        {
-            if (await ForgetScript.RunAsync(Database, _keys, Consumer, _options.ForgetConsumersAfter) is var removed and > 0)
-            {
-                QueueLog.Forgot(_logger, removed, _options.ForgetConsumersAfter.TotalMinutes);
-            }
-        }
-        catch (Exception e) when (e is RedisException or TimeoutException)
-        {
-        }
-    }
-
-    private async Task<Step> ClaimAsync()
-    {
-        var claim = await ClaimScript.RunAsync(Database, _keys, Consumer, _options.ClaimIdle, _options.MaxDeliveries, _options.DeadLetterCap);
-        switch (claim.Outcome)
-        {
-            case ClaimScript.Outcome.Claimed:
-                var claimed = Deliver(claim.EntryId, claim.Fields);
-                if (claimed is not null)
-                {
-                    QueueLog.Claimed(_logger, claimed.Job.Id, claim.EntryId.ToString(), claim.Deliveries);
-                }
-
-                return Step.NoClaim with { Job = claimed, ReadSomething = true };
-            case ClaimScript.Outcome.DeadLettered:
-                QueueLog.DeadLettered(_logger, JobFields.IdOf(claim.Fields), claim.EntryId.ToString(), claim.Deliveries, _keys.DeadLetters.ToString());
-                return Step.NoClaim with { ReadSomething = true };
-            default:
-                return Step.NoClaim with { ClaimsExhausted = true };
-        }
-    }
-
-    private async Task<(QueuedVerification? Job, bool ReadSomething)> ReadNewAsync()
-    {
-        var entries = await Database.StreamReadGroupAsync(_keys.Stream, VerificationStreamKeys.Group, Consumer, StreamPosition.NewMessages, count: 1);
-        if (entries.Length == 0)
-        {
-            return (null, false);
-        }
-
-        return (Deliver(entries[0].Id, entries[0].Values), true);
-    }
-
-    private RedisQueuedVerification? Deliver(RedisValue entryId, NameValueEntry[] fields)
-    {
-        if (JobFields.ToJob(fields) is { } job)
-        {
-            return new RedisQueuedVerification(job, entryId, AcknowledgeAsync);
-        }
-
-        QueueLog.Unreadable(_logger, entryId.ToString(), _keys.DeadLetters.ToString());
-        var bury = Database.CreateTransaction();
-        _ = bury.StreamAddAsync(_keys.DeadLetters, [new("entry", entryId), .. fields], maxLength: _options.DeadLetterCap, useApproximateMaxLength: true);
-        _ = bury.StreamAcknowledgeAsync(_keys.Stream, VerificationStreamKeys.Group, entryId);
-        _ = bury.StreamDeleteAsync(_keys.Stream, [entryId]);
-        _ = bury.ExecuteAsync(CommandFlags.FireAndForget);
-        return null;
-    }
-
-    private async ValueTask AcknowledgeAsync(RedisValue entryId, CancellationToken cancellationToken) =>
-        await Database.ScriptEvaluateAsync(AcknowledgeScript, [_keys.Stream], [VerificationStreamKeys.Group, entryId]).WaitAsync(cancellationToken);
 
     private async Task EnsureReadyAsync()
     {
@@ -213,7 +137,7 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
         {
             try
             {
-                await _connection.GetSubscriber().SubscribeAsync(_keys.Wake, _onWake);
+                await _connection.GetSubscriber().SubscribeAsync(Keys.Wake, _onWake);
             }
             catch
             {
@@ -230,7 +154,7 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
         try
         {
             // From the stream's start, so jobs queued before the first reader ever came are read too.
-            await Database.StreamCreateConsumerGroupAsync(_keys.Stream, VerificationStreamKeys.Group, StreamPosition.Beginning, createStream: true);
+            await Database.StreamCreateConsumerGroupAsync(Keys.Stream, VerificationStreamKeys.Group, StreamPosition.Beginning, createStream: true);
         }
         catch (RedisServerException e) when (e.Message.StartsWith("BUSYGROUP", StringComparison.Ordinal))
         {
@@ -238,6 +162,21 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
         }
 
         Volatile.Write(ref _groupReady, 1);
+    }
+
+    // Tidying only: a failure here waits for the next round.
+    private async Task ForgetIdleConsumersAsync()
+    {
+        try
+        {
+            if (await ForgetScript.RunAsync(Database, Keys, Consumer, _options.ForgetConsumersAfter) is var removed and > 0)
+            {
+                QueueLog.Forgot(_logger, removed, _options.ForgetConsumersAfter.TotalMinutes);
+            }
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+        }
     }
 
     private static async Task WaitAsync(TimeSpan timeout, Task ticket, CancellationToken cancellationToken)
@@ -250,10 +189,5 @@ public sealed class RedisVerificationQueue : IVerificationQueue, IAsyncDisposabl
         {
             // The poll: a wake-up can be missed while the subscription reconnects.
         }
-    }
-
-    private readonly record struct Step(QueuedVerification? Job, bool ReadSomething, bool ClaimsExhausted, bool Failed)
-    {
-        public static Step NoClaim => default;
     }
 }
