@@ -23,13 +23,10 @@ internal static class LeaderboardApp
         services.AddSingleton(TimeProvider.System);
         services.AddRedactedLogging(settings);
         services.AddUploadRateLimit(settings);
+        services.AddSingleton<IScoreStore>(provider => CreateStore(settings, provider));
         if (settings.Store == StoreKind.Redis)
         {
             services.AddRedisServices(settings);
-        }
-        else
-        {
-            services.AddSingleton<IScoreStore>(_ => CreateStore(settings));
         }
 
         services.AddSingleton<BoardCache>();
@@ -77,7 +74,11 @@ internal static class LeaderboardApp
         return app;
     }
 
-    private static IScoreStore CreateStore(LeaderboardSettings settings) => new SqliteScoreStore(Path.IsPathRooted(settings.SqlitePath)
-        ? settings.SqlitePath
-        : Path.Combine(AppContext.BaseDirectory, settings.SqlitePath));
+    private static IScoreStore CreateStore(LeaderboardSettings settings, IServiceProvider provider) => settings.Store switch
+    {
+        StoreKind.Redis => new RedisScoreStore(provider.GetRequiredService<RedisLink>().Connection, settings.RedisKeyPrefix),
+        _ => new SqliteScoreStore(Path.IsPathRooted(settings.SqlitePath)
+            ? settings.SqlitePath
+            : Path.Combine(AppContext.BaseDirectory, settings.SqlitePath)),
+    };
 }

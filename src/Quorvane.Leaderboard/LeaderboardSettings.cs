@@ -80,8 +80,6 @@ public sealed class LeaderboardSettings
         CheckRange(errors, nameof(Port), Port, 0, 65_535);
         CheckRange(errors, nameof(UploadsPerWindow), UploadsPerWindow, 1, 1_000_000);
         CheckRange(errors, nameof(WindowSeconds), WindowSeconds, 1, 86_400);
-        CheckRange(errors, nameof(VerifyClaimIdleSeconds), VerifyClaimIdleSeconds, 1, 3_600);
-        CheckRange(errors, nameof(VerifyMaxDeliveries), VerifyMaxDeliveries, 1, 100);
         if (Store == StoreKind.Sqlite && string.IsNullOrWhiteSpace(SqlitePath))
         {
             errors.Add($"{Key(nameof(SqlitePath))} is required when {Key(nameof(Store))} is Sqlite.");
@@ -96,6 +94,9 @@ public sealed class LeaderboardSettings
         {
             errors.Add($"{Key(nameof(RedisKeyPrefix))} must not hold braces or spaces.");
         }
+
+        CheckRange(errors, nameof(VerifyClaimIdleSeconds), VerifyClaimIdleSeconds, 1, 3_600);
+        CheckRange(errors, nameof(VerifyMaxDeliveries), VerifyMaxDeliveries, 1, 100);
 
         return errors;
     }

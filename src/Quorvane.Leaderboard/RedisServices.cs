@@ -7,13 +7,13 @@ using Quorvane.Leaderboard.Web;
 
 namespace Quorvane.Leaderboard;
 
-/// <summary>What an instance on Redis shares with the others: the boards, the verification queue, the upload counts.</summary>
+/// <summary>What an instance on Redis shares with the others besides the boards: its connection, the verification queue,
+/// the upload counts.</summary>
 internal static class RedisServices
 {
     public static IServiceCollection AddRedisServices(this IServiceCollection services, LeaderboardSettings settings)
     {
         services.AddSingleton(_ => RedisLink.Connect(settings.RedisConnection));
-        services.AddSingleton<IScoreStore>(s => new RedisScoreStore(s.GetRequiredService<RedisLink>().Connection, settings.RedisKeyPrefix));
         services.AddSingleton(s => new RedisWindowCounter(
             s.GetRequiredService<RedisLink>().Connection,
             settings.RedisKeyPrefix,
