@@ -14,13 +14,14 @@ internal static class QueueComparison
 {
     private const int Readers = 4;
     private const int Rounds = 5;
+    private const int PacedJobs = 2000;
 
     public static async Task RunAsync(string redisAddress, int burstJobs)
     {
         var recording = new byte[4096];
         new Random(7).NextBytes(recording);
         await using var connection = await ConnectionMultiplexer.ConnectAsync(redisAddress);
-        var rows = new Dictionary<string, List<(double PerSecond, double P50, double P99)>> { ["channel"] = [], ["redis"] = [] };
+        var rows = new Dictionary<string, List<(double PerSecond, double PacedPerSecond, double P50, double P99)>> { ["channel"] = [], ["redis"] = [] };
         for (var round = 0; round < Rounds; round++)
         {
             foreach (var kind in rows.Keys)
@@ -29,8 +30,8 @@ internal static class QueueComparison
                 try
                 {
                     var burst = await QueueRound.RunAsync(await NewAsync(kind, connection, prefix), burstJobs, producers: 4, Readers, TimeSpan.Zero, recording);
-                    var paced = await QueueRound.RunAsync(await NewAsync(kind, connection, prefix + "paced:"), 2000, producers: 4, Readers, TimeSpan.FromMilliseconds(2), recording);
-                    rows[kind].Add((burstJobs / burst.Elapsed.TotalSeconds, Percentile(paced.LatencyMs, 50), Percentile(paced.LatencyMs, 99)));
+                    var paced = await QueueRound.RunAsync(await NewAsync(kind, connection, prefix + "paced:"), PacedJobs, producers: 4, Readers, TimeSpan.FromMilliseconds(2), recording);
+                    rows[kind].Add((burstJobs / burst.Elapsed.TotalSeconds, PacedJobs / paced.Elapsed.TotalSeconds, Percentile(paced.LatencyMs, 50), Percentile(paced.LatencyMs, 99)));
                 }
                 finally
                 {
@@ -40,11 +41,11 @@ internal static class QueueComparison
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Rounds} rounds alternating, medians; burst of {burstJobs} jobs of 4 KB, {Readers} readers; latency at 4 producers x 1 job / 2 ms"));
-        Console.WriteLine($"{"queue",-8}  {"jobs/s",9}  {"p50 ms",7}  {"p99 ms",7}");
+        Console.WriteLine($"{"queue",-8}  {"jobs/s",9}  {"paced/s",8}  {"p50 ms",7}  {"p99 ms",7}");
         foreach (var (kind, results) in rows)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{kind,-8}  {Median(results.Select(r => r.PerSecond)),9:0}  {Median(results.Select(r => r.P50)),7:0.000}  {Median(results.Select(r => r.P99)),7:0.000}"));
+                $"{kind,-8}  {Median(results.Select(r => r.PerSecond)),9:0}  {Median(results.Select(r => r.PacedPerSecond)),8:0}  {Median(results.Select(r => r.P50)),7:0.000}  {Median(results.Select(r => r.P99)),7:0.000}"));
         }
     }
 
