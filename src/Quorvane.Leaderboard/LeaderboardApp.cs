@@ -24,9 +24,14 @@ internal static class LeaderboardApp
         services.AddSingleton(TimeProvider.System);
         services.AddRedactedLogging(settings);
         services.AddUploadRateLimit(settings);
-        services.AddSingleton(_ => CreateStore(settings));
+        services.AddSingleton(provider => CreateStore(settings, provider));
         services.AddSingleton<IScoreStore>(provider => provider.GetRequiredService<ScoreStores>().Scores);
         services.AddSingleton<IRunStore>(provider => provider.GetRequiredService<ScoreStores>().Runs);
+        if (settings.Store == StoreKind.Redis)
+        {
+            services.AddRedisServices(settings);
+        }
+
         services.AddSingleton<BoardCache>();
         services.AddRunVerification(settings);
         services.AddHostedService<StoreInitializer>();
@@ -73,9 +78,9 @@ internal static class LeaderboardApp
         return app;
     }
 
-    private static ScoreStores CreateStore(LeaderboardSettings settings) => settings.Store switch
+    private static ScoreStores CreateStore(LeaderboardSettings settings, IServiceProvider provider) => settings.Store switch
     {
-        StoreKind.Redis => ScoreStores.Of(new RedisScoreStore(settings.RedisConnection, settings.RedisKeyPrefix) { RunsBoard = settings.Board }),
+        StoreKind.Redis => ScoreStores.Of(new RedisScoreStore(provider.GetRequiredService<RedisLink>().Connection, settings.RedisKeyPrefix) { RunsBoard = settings.Board }),
         _ => ScoreStores.Of(new SqliteScoreStore(Path.IsPathRooted(settings.SqlitePath)
             ? settings.SqlitePath
             : Path.Combine(AppContext.BaseDirectory, settings.SqlitePath))),

@@ -42,6 +42,13 @@ public sealed class LeaderboardSettings
     /// <summary>Length of the upload rate-limit window in seconds.</summary>
     public int WindowSeconds { get; set; } = 60;
 
+    /// <summary>With Redis: seconds a delivered verification job may go unacknowledged before another instance takes it
+    /// over. Keep it a few seconds above the longest a verification may take, or a slow job is verified twice.</summary>
+    public int VerifyClaimIdleSeconds { get; set; } = 15;
+
+    /// <summary>With Redis: deliveries of one job after which it is dead-lettered instead of handed out again.</summary>
+    public int VerifyMaxDeliveries { get; set; } = 3;
+
     /// <summary>Take the client address from X-Forwarded-For sent by a reverse proxy on this machine.</summary>
     public bool BehindProxy { get; set; }
 
@@ -132,6 +139,14 @@ public sealed class LeaderboardSettings
         if (RedisKeyPrefix.Any(c => c is '{' or '}' || char.IsWhiteSpace(c)))
         {
             errors.Add($"{Key(nameof(RedisKeyPrefix))} must not hold braces or spaces.");
+        }
+
+        CheckRange(errors, nameof(VerifyClaimIdleSeconds), VerifyClaimIdleSeconds, 1, 3_600);
+        CheckRange(errors, nameof(VerifyMaxDeliveries), VerifyMaxDeliveries, 1, 100);
+        // A replay still within its budget must never look abandoned, or a live instance's job is taken and run twice.
+        if (Store == StoreKind.Redis && VerifyClaimIdleSeconds <= ReplayBudgetSeconds)
+        {
+            errors.Add($"{Key(nameof(VerifyClaimIdleSeconds))} must be greater than {Key(nameof(ReplayBudgetSeconds))}.");
         }
 
         return errors;

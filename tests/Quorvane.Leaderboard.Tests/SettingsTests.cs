@@ -17,6 +17,8 @@ public sealed class SettingsTests
         { "Leaderboard:Port", s => s.Port = 70000 },
         { "Leaderboard:UploadsPerWindow", s => s.UploadsPerWindow = 0 },
         { "Leaderboard:WindowSeconds", s => s.WindowSeconds = 0 },
+        { "Leaderboard:VerifyClaimIdleSeconds", s => s.VerifyClaimIdleSeconds = 0 },
+        { "Leaderboard:VerifyMaxDeliveries", s => s.VerifyMaxDeliveries = 0 },
         { "Leaderboard:SqlitePath", s => s.SqlitePath = " " },
         { "Leaderboard:RedisConnection", s => (s.Store, s.RedisConnection) = (StoreKind.Redis, "") },
         { "Leaderboard:RedisKeyPrefix", s => s.RedisKeyPrefix = "a{b}" },

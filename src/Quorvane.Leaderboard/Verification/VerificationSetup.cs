@@ -1,4 +1,6 @@
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Quorvane.Leaderboard.Storage;
+using Quorvane.Leaderboard.Verification.Redis;
 using Quorvane.Verification;
 
 namespace Quorvane.Leaderboard.Verification;
@@ -12,7 +14,7 @@ internal static class VerificationSetup
             ? Path.GetFullPath(settings.ContentRoot, AppContext.BaseDirectory)
             : VerificationLimits.DefaultContentRoot;
         services.AddSingleton(new VerificationLimits(content, settings.MaxReplaySteps, TimeSpan.FromSeconds(settings.ReplayBudgetSeconds)));
-        services.AddSingleton(_ => CreateQueue(settings));
+        services.AddSingleton(provider => CreateQueue(settings, provider));
         // The daily boards register theirs before this; until then a daily run ranks nowhere.
         services.TryAddSingleton<IDailyBoard, NoDailyBoard>();
         services.AddSingleton<RunTokens>();
@@ -22,7 +24,16 @@ internal static class VerificationSetup
         return services;
     }
 
-    // The one choice of queue. With Redis too the jobs wait in this process for now; the Redis Stream queue, shared by
-    // every instance, takes its place here for that store.
-    private static IVerificationQueue CreateQueue(LeaderboardSettings settings) => new ChannelVerificationQueue(settings.MaxQueuedRuns);
+    // The one choice of queue: with Redis a stream every instance reads a share of (an instance that dies leaves its
+    // jobs to the others), else a channel in this process.
+    private static IVerificationQueue CreateQueue(LeaderboardSettings settings, IServiceProvider provider) => settings.Store switch
+    {
+        StoreKind.Redis => new RedisVerificationQueue(
+            provider.GetRequiredService<RedisLink>().Connection,
+            settings.RedisKeyPrefix,
+            RedisQueueOptions.From(settings),
+            provider.GetRequiredService<ILogger<RedisVerificationQueue>>(),
+            settings.Board),
+        _ => new ChannelVerificationQueue(settings.MaxQueuedRuns),
+    };
 }

@@ -45,28 +45,13 @@ internal sealed class FixedWindowLimiter(int permits, TimeSpan window, TimeProvi
             if (_used + permitCount <= permits)
             {
                 _used += permitCount;
-                return Lease.Granted;
+                return WindowLease.Granted;
             }
 
-            return new Lease(End - now);
+            return new WindowLease(End - now);
         }
     }
 
     protected override ValueTask<RateLimitLease> AcquireAsyncCore(int permitCount, CancellationToken cancellationToken) =>
         ValueTask.FromResult(AttemptAcquireCore(permitCount));
-
-    private sealed class Lease(TimeSpan? retryAfter) : RateLimitLease
-    {
-        public static readonly Lease Granted = new(null);
-
-        public override bool IsAcquired => retryAfter is null;
-
-        public override IEnumerable<string> MetadataNames => retryAfter is null ? [] : [MetadataName.RetryAfter.Name];
-
-        public override bool TryGetMetadata(string metadataName, out object? metadata)
-        {
-            metadata = retryAfter;
-            return retryAfter is not null && metadataName == MetadataName.RetryAfter.Name;
-        }
-    }
 }

@@ -33,7 +33,16 @@ internal static class UploadRateLimit
             };
             options.AddPolicy(PolicyName, context => RateLimitPartition.Get(
                 ClientPartition.KeyOf(context.Connection.RemoteIpAddress),
-                _ => new FixedWindowLimiter(settings.UploadsPerWindow, window, context.RequestServices.GetRequiredService<TimeProvider>())));
+                partition => CreateLimiter(partition, settings, window, context.RequestServices)));
         });
+    }
+
+    // With Redis every instance counts in the same place; the instance's own window stands in while Redis is away.
+    private static RateLimiter CreateLimiter(string partition, LeaderboardSettings settings, TimeSpan window, IServiceProvider services)
+    {
+        var local = new FixedWindowLimiter(settings.UploadsPerWindow, window, services.GetRequiredService<TimeProvider>());
+        return settings.Store == StoreKind.Redis
+            ? new SharedWindowLimiter(partition, settings.UploadsPerWindow, services.GetRequiredService<RedisWindowCounter>(), local)
+            : local;
     }
 }

@@ -63,6 +63,12 @@ internal sealed class PrivateRedis : IDisposable
         throw new InvalidOperationException($"redis-server did not listen on {Address}.");
     }
 
+    /// <summary>Freezes the server (SIGSTOP): connections stay open and nothing is answered, as a hung server.</summary>
+    public void Freeze() => Signal("-STOP");
+
+    /// <summary>Lets a frozen server run again (SIGCONT).</summary>
+    public void Thaw() => Signal("-CONT");
+
     /// <summary>Stops the server at once, as a crash would.</summary>
     public void Stop()
     {
@@ -77,4 +83,10 @@ internal sealed class PrivateRedis : IDisposable
     }
 
     public void Dispose() => Stop();
+
+    private void Signal(string signal)
+    {
+        using var kill = Process.Start("kill", [signal, _process!.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit(10_000);
+    }
 }

@@ -33,7 +33,8 @@ internal sealed partial class ServiceProcess : IDisposable
     public Uri BaseUrl => new(Addresses[0].TrimEnd('/') + "/");
 
     /// <summary>Starts the service and waits until it listens; fails the test with its output when it does not.</summary>
-    public static async Task<ServiceProcess> StartAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="program">The service's assembly beside the tests.</param>
+    public static async Task<ServiceProcess> StartAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string program = "Quorvane.Leaderboard.dll")
     {
         var folder = AppContext.BaseDirectory;
         var start = new ProcessStartInfo("dotnet")
@@ -43,7 +44,7 @@ internal sealed partial class ServiceProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
-        start.ArgumentList.Add(Path.Combine(folder, "Quorvane.Leaderboard.dll"));
+        start.ArgumentList.Add(Path.Combine(folder, program));
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

@@ -1,0 +1,21 @@
+using Microsoft.Extensions.Logging;
+using Quorvane.Leaderboard.Storage;
+using Quorvane.Leaderboard.Web;
+
+namespace Quorvane.Leaderboard;
+
+/// <summary>What an instance on Redis shares with the others besides the boards: its connection and
+/// the upload counts (the verification queue is chosen where verification is set up).</summary>
+internal static class RedisServices
+{
+    public static IServiceCollection AddRedisServices(this IServiceCollection services, LeaderboardSettings settings)
+    {
+        services.AddSingleton(_ => RedisLink.Connect(settings.RedisConnection));
+        services.AddSingleton(s => new RedisWindowCounter(
+            s.GetRequiredService<RedisLink>().Connection,
+            settings.RedisKeyPrefix,
+            TimeSpan.FromSeconds(settings.WindowSeconds),
+            s.GetRequiredService<ILogger<RedisWindowCounter>>()));
+        return services;
+    }
+}
