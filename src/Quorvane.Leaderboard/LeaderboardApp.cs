@@ -1,5 +1,6 @@
 using System.Net;
 using Microsoft.AspNetCore.HttpOverrides;
+using Quorvane.Leaderboard.Daily;
 using Quorvane.Leaderboard.Health;
 using Quorvane.Leaderboard.Logging;
 using Quorvane.Leaderboard.Metrics;
@@ -25,6 +26,7 @@ internal static class LeaderboardApp
         services.AddUploadRateLimit(settings);
         services.AddSingleton<IScoreStore>(_ => CreateStore(settings));
         services.AddSingleton<BoardCache>();
+        services.AddDailyClimb(builder.Configuration, settings);
         services.AddHostedService<StoreInitializer>();
         services.AddLeaderboardHealth();
         services.AddLeaderboardMetrics(settings);
