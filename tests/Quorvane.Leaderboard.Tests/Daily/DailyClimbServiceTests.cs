@@ -52,12 +52,12 @@ public sealed class DailyClimbServiceTests(RedisServer redis)
     {
         await using var host = await StartAsync("Sqlite");
 
-        // 2026-03-01's seed, worked out by hand from FNV-1a over "2026-03-01".
-        Assert.Equal((200, "2026-03-01|" + Quorvane.Game.Online.DailySeed.For(Today) + "|43200"), await GetAsync(host, $"daily/{Read}"));
+        // The seeds are FNV-1a 32 of "2026-03-01" and "2026-03-02", masked to 31 bits, worked out apart from the game.
+        Assert.Equal((200, "2026-03-01|584261553|43200"), await GetAsync(host, $"daily/{Read}"));
         host.Clock.Advance(TimeSpan.FromHours(11) + TimeSpan.FromMinutes(59) + TimeSpan.FromSeconds(59.5));
-        Assert.Equal((200, "2026-03-01|" + Quorvane.Game.Online.DailySeed.For(Today) + "|1"), await GetAsync(host, $"daily/{Read}"));
+        Assert.Equal((200, "2026-03-01|584261553|1"), await GetAsync(host, $"daily/{Read}"));
         host.Clock.Advance(TimeSpan.FromSeconds(0.5));
-        Assert.Equal((200, "2026-03-02|" + Quorvane.Game.Online.DailySeed.For(Today.AddDays(1)) + "|86400"), await GetAsync(host, $"daily/{Read}"));
+        Assert.Equal((200, "2026-03-02|533928696|86400"), await GetAsync(host, $"daily/{Read}"));
     }
 
     [Theory]
