@@ -50,13 +50,17 @@ public partial class Coroutines
         }
     }
 
-    /// <summary>Uploads the runs kept while offline, oldest first and without tokens, until one cannot be sent.</summary>
+    /// <summary>Uploads the runs kept while offline, oldest first and without tokens, until one cannot be sent; a run in
+    /// play holds the next one back until it is over.</summary>
     public IEnumerator<Wait> UploadOfflineRuns()
     {
         if (!PlayerNameRule.IsName(MainMenu.username, out var name)) yield break;
         var sent = 0;
-        while (OfflineRuns.Read(Services.Store) is [var oldest, ..])
+        while (true)
         {
+            // Between runs only: a run's frames get neither the queue's reading and encoding nor its answers.
+            while (RunTape.Running) yield return Wait.Seconds(1);
+            if (OfflineRuns.Read(Services.Store) is not [var oldest, ..]) break;
             var request = Post(name, oldest, token: null);
             yield return Wait.Until(request);
             // Gone or unreachable again: the rest wait for the next time the game is online.

@@ -22,6 +22,8 @@ public class DailyButton : Behaviour, IUpdate
     public MainMenu? menu;
 
     private bool _asked;
+    private int _shownPlace = -1;
+    private int _shownMinutes = -1;
     private bool _downloading;
     private bool _started;
 
@@ -49,13 +51,22 @@ public class DailyButton : Behaviour, IUpdate
         Services.App.LoadScene(QuorvaneGame.FirstScene);
     }
 
-    /// <summary>Writes the place and the time left as they are now.</summary>
+    /// <summary>Writes the place and the time left as they are now; the texts are made again only when they change.</summary>
     public void Show()
     {
-        var today = DailyClimb.Today;
-        var known = Coroutines.isConnected ? DailyPlace.On(today) : 0;
-        if (place is not null) place.Value = known > 0 ? DailyTexts.Ordinal(known) : DailyTexts.NoPlace;
-        if (timeLeft is not null) timeLeft.Value = DailyTexts.TimeLeft(DailyClimb.TimeLeft);
+        var known = Coroutines.isConnected ? DailyPlace.On(DailyClimb.Today) : 0;
+        if (place is not null && known != _shownPlace)
+        {
+            _shownPlace = known;
+            place.Value = known > 0 ? DailyTexts.Ordinal(known) : DailyTexts.NoPlace;
+        }
+        var left = DailyClimb.TimeLeft;
+        var minutes = (int)Math.Ceiling(left.TotalMinutes);
+        if (timeLeft is not null && minutes != _shownMinutes)
+        {
+            _shownMinutes = minutes;
+            timeLeft.Value = DailyTexts.TimeLeft(left);
+        }
     }
 
     private void StartRun()

@@ -151,6 +151,30 @@ public sealed class RunUploadTests
     }
 
     [Fact]
+    public void A_run_in_play_holds_the_kept_runs_back_until_it_is_over()
+    {
+        var store = new MemoryPreferenceStore();
+        OfflineRuns.Add(store, Run(10));
+        var s = Start(store);
+        s.Web.Answer(Probe, "ok").Answer(Runs, 202, "r").Answer(Root + "lb/", "");
+        RunTape.Begin(s.Driver.Scene, gun: 0);
+        for (var i = 0; i < 4; i++)
+        {
+            s.Web.CompletePending();
+            s.Driver.Seconds(0.5);
+        }
+        Assert.True(Coroutines.isConnected);
+        Assert.Empty(Posts(s));
+
+        RunTape.Finish(s.Driver.Scene, score: 3, coins: 0);
+        s.Driver.Seconds(1.1);
+        s.Web.CompletePending();
+        s.Driver.Frames(2);
+        Assert.Single(Posts(s));
+        Assert.Empty(OfflineRuns.Read(store));
+    }
+
+    [Fact]
     public void A_service_that_fails_again_keeps_every_run_for_the_next_time()
     {
         var store = new MemoryPreferenceStore();
