@@ -53,7 +53,8 @@ public class DailyBoardMenu : Behaviour, IEnable
         StartCoroutine(Download(today), nameof(Download));
     }
 
-    /// <summary>Downloads the day's best runs and fills the rows; a failed answer leaves the rows as they were.</summary>
+    /// <summary>Downloads the day's best runs and fills the rows, then the day's board for the player's place; a failed
+    /// answer leaves the rows as they were.</summary>
     public IEnumerator<Wait> Download(DateOnly day)
     {
         var request = Services.Web.Get(ServiceUrls.DailyTop(day));
@@ -64,7 +65,9 @@ public class DailyBoardMenu : Behaviour, IEnable
             yield break;
         }
         Fill(DailyTopRow.Parse(request.Text));
-        StartCoroutine(DailyPlace.Download(Services.Web, day), nameof(DailyPlace.Download));
+        var place = DailyPlace.Download(Services.Web, day, DailyBest.For(Services.Store, day) is not null);
+        while (place.MoveNext()) yield return place.Current;
+        ShowPlayer(day);
     }
 
     /// <summary>Writes <paramref name="top"/> into the rows; rows past its end are hidden.</summary>
@@ -85,7 +88,7 @@ public class DailyBoardMenu : Behaviour, IEnable
     private void ShowPlayer(DateOnly today)
     {
         var place = DailyPlace.On(today);
-        if (playerName is not null) playerName.Value = (place > 0 ? DailyTexts.Ordinal(place) : DailyTexts.NoPlace) + " " + MainMenu.username;
+        if (playerName is not null) playerName.Value = DailyPlace.Text(place) + " " + MainMenu.username;
         var best = DailyBest.For(Services.Store, today);
         if (playerScore is not null) playerScore.Value = best is null ? "-" : best.Result.Score.ToString(CultureInfo.InvariantCulture);
     }

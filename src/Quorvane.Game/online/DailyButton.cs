@@ -37,7 +37,8 @@ public class DailyButton : Behaviour, IUpdate
         if (Coroutines.isConnected && !_downloading)
         {
             _downloading = true;
-            StartCoroutine(DailyPlace.Download(Services.Web, DailyClimb.Today), nameof(DailyPlace.Download));
+            var today = DailyClimb.Today;
+            StartCoroutine(DailyPlace.Download(Services.Web, today, DailyBest.For(Services.Store, today) is not null), nameof(DailyPlace.Download));
         }
         Show();
     }
@@ -58,7 +59,7 @@ public class DailyButton : Behaviour, IUpdate
         if (place is not null && known != _shownPlace)
         {
             _shownPlace = known;
-            place.Value = known > 0 ? DailyTexts.Ordinal(known) : DailyTexts.NoPlace;
+            place.Value = DailyPlace.Text(known);
         }
         var left = DailyClimb.TimeLeft;
         var minutes = (int)Math.Ceiling(left.TotalMinutes);

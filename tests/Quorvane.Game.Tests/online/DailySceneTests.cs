@@ -91,6 +91,26 @@ public sealed class DailySceneTests
         Assert.Equal("—", Text(w, "Buttons/Daily/Place"));
     }
 
+    [Theory]
+    [InlineData(true, "100+")]
+    [InlineData(false, "—")]
+    public void Below_a_full_download_a_player_who_played_the_day_reads_as_below_it(bool played, string shown)
+    {
+        var store = SceneTaps.ReturningSave();
+        var run = new RunRecording("1.0.0", 7, DaySeed, 0, 0, [], new Quorvane.Game.Replay.RunResult(3, 0, 0, 0, 50, 1));
+        if (played) DailyBest.Keep(store, new DateOnly(2026, 3, 1), run);
+        var full = string.Concat(Enumerable.Range(1, 100).Select(i => $"P{i}|{1000 - i}|1\n"));
+        var w = new RunWorld(seed: 5, store: store);
+        DailyClimb.clock = Clock;
+        w.Game.Configure(new GameOptions { LeaderboardUrl = Root + "lb/", ProbeUrl = Probe });
+        Service(w.Web);
+        w.Web.Answer(Root + "daily/", full);
+        w.Loop.LoadSceneNow(RunWorld.SceneName);
+        Answer(w);
+
+        Assert.Equal(shown, Text(w, "Buttons/Daily/Place"));
+    }
+
     [Fact]
     public void Offline_the_place_is_a_dash_and_the_day_still_counts_down()
     {
