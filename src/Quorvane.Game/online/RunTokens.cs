@@ -17,6 +17,10 @@ public static class RunTokens
     [KeptAcrossScenes("asked for in one scene for the run of a later one")]
     private static WebRequest? _asking;
 
+    // An older service answers 404: it hands out no tokens this session, so they are not asked for again at every scene.
+    [KeptAcrossScenes("the service of this session answered that it has no run tokens")]
+    private static bool _unsupported;
+
     [KeptAcrossScenes("asked for in one scene for the daily run of a later one")]
     private static WebRequest? _askingDaily;
 
@@ -29,6 +33,7 @@ public static class RunTokens
         SceneToken = null;
         if (reset < StaticsReset.Session) return;
         serviceSeeds = true;
+        _unsupported = false;
         _asking = null;
         _askingDaily = null;
     }
@@ -36,7 +41,8 @@ public static class RunTokens
     /// <summary>Asks for the next ordinary and daily tokens unless they are ready or on their way.</summary>
     public static void Prefetch(IWebClient web)
     {
-        if (!serviceSeeds || ServiceUrls.Root.Length == 0) return;
+        if (_asking?.StatusCode == 404 || _askingDaily?.StatusCode == 404) _unsupported = true;
+        if (!serviceSeeds || _unsupported || ServiceUrls.Root.Length == 0) return;
         if (NeedsAsking(_asking)) _asking = web.Post(ServiceUrls.Token(daily: false), []);
         if (NeedsAsking(_askingDaily)) _askingDaily = web.Post(ServiceUrls.Token(daily: true), []);
     }

@@ -134,6 +134,29 @@ public sealed class RunTokenSceneTests
         Assert.Null(RunTokens.SceneToken);
     }
 
+    [Fact]
+    public void A_service_without_run_tokens_is_not_asked_again_this_session()
+    {
+        var w = Online(web =>
+        {
+            Service(web);
+            web.Answer(Root + "runs/", 404, "");
+        });
+        Answer(w);
+        var asked = w.Web.Requests.Count(r => r.Url.Contains("/token", StringComparison.Ordinal));
+        Assert.Equal(2, asked);
+
+        for (var i = 0; i < 2; i++)
+        {
+            w.Loop.LoadSceneNow(RunWorld.SceneName);
+            Answer(w);
+        }
+        MenuStart.PressPlay(w);
+
+        Assert.Equal(asked, w.Web.Requests.Count(r => r.Url.Contains("/token", StringComparison.Ordinal)));
+        Assert.Null(RunTokens.SceneToken);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("<html>Not Found</html>")]
