@@ -82,7 +82,11 @@ public class Dead : Behaviour, ITriggerHandler
     {
         KeptReplays.Keep(Services.Store, recording);
         if (DailyClimb.SceneDay is { } day) DailyBest.Keep(Services.Store, day, recording);
-        if (!coroutines.Exists()) return;
+        if (!coroutines.Exists())
+        {
+            Services.Log.Error($"{Node}: no leaderboard behaviour is set; the run is kept but not uploaded.");
+            return;
+        }
         coroutines.StartCoroutine(
             coroutines.UploadRun(recording, RunTokens.SceneToken, newBest, DailyClimb.SceneDay is not null), nameof(Coroutines.UploadRun));
     }
