@@ -39,11 +39,24 @@ seed_store() { # folder, with-name
   } | sqlite3 "$1/preferences.db"
 }
 
+# Today's daily board in the embedded service's file: ten long names on top and the player 100th, the last row a
+# download holds, so the Daily button and the board show their longest texts.
+seed_daily() { # folder
+  local day
+  day=$(date -u +%F)
+  {
+    echo "CREATE TABLE daily (day TEXT NOT NULL, name TEXT NOT NULL, score INTEGER NOT NULL, reached_ms INTEGER NOT NULL, run TEXT NOT NULL, PRIMARY KEY (day, name)) WITHOUT ROWID;"
+    echo "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 99)"
+    echo "INSERT INTO daily SELECT '$day', CASE WHEN i = 1 THEN 'MMMMMMMMMMMMMMMM' ELSE printf('Climber %03d', i) END, 9999999 - i * 1000, 1766620000000 + i, printf('run-%03d', i) FROM n;"
+    echo "INSERT INTO daily VALUES ('$day', '$long_name', 10, 1766620000999, 'run-me');"
+  } | sqlite3 "$1/leaderboard.db"
+}
+
 # A firing rhythm that climbs a seeded run (seed 7, started with --start-run) to about 38 points; found by trying
 # rhythms in headless runs, which replay exactly as the window does.
 climb="hold-fire:44-45; hold-fire:82-83; hold-fire:112-113; hold-fire:142-143; hold-fire:172-173; hold-fire:202-203; hold-fire:232-233; hold-fire:270-271; hold-fire:300-301; hold-fire:338-339; hold-fire:368-369; hold-fire:398-399; hold-fire:428-429; hold-fire:458-459; hold-fire:496-497; hold-fire:526-527; hold-fire:564-565; hold-fire:594-595; hold-fire:624-625; hold-fire:648-649; hold-fire:678-679; hold-fire:708-709; hold-fire:738-739; hold-fire:768-769; hold-fire:798-799; hold-fire:828-829; hold-fire:858-859; hold-fire:888-889; hold-fire:918-919; hold-fire:948-949; hold-fire:978-979; hold-fire:1008-1009; hold-fire:1038-1039; hold-fire:1068-1069; hold-fire:1098-1099; hold-fire:1128-1129; hold-fire:1166-1167; hold-fire:1196-1197"
 
-# name | saves (named/fresh) | frames | script (pointer positions in 540 × 960 view pixels) | more options
+# name | saves (named/fresh, or daily: named with today's daily board) | frames | script (pointer positions in 540 × 960 view pixels) | more options
 screens=(
   "name-entry|fresh|90||"
   "menu|named|90||"
@@ -61,6 +74,8 @@ screens=(
   "award-detail|named|170|tap-pointer:40@327,865; tap-pointer:110@125,320|"
   "gift|named|120|tap-pointer:40@442,865|"
   "settings|named|120|tap-pointer:40@487,125|"
+  "daily-menu|daily|120||"
+  "daily-board|daily|170|tap-pointer:60@86,680|"
 )
 
 # One screenshot: mode (phone or wide) and a screen entry. Every text that does not fit its box is logged.
@@ -68,7 +83,8 @@ shoot() {
   local mode=$1 name saves frames script more data size png
   IFS='|' read -r name saves frames script more <<<"$2"
   data="$work/data-$mode-$name"
-  seed_store "$data" "$([ "$saves" = named ] && echo yes || echo no)"
+  seed_store "$data" "$([ "$saves" = fresh ] && echo no || echo yes)"
+  if [ "$saves" = daily ]; then seed_daily "$data"; fi
   if [ "$mode" = wide ]; then
     # The fullscreen view is 1080 high: pointer positions scale by 1080 / 960.
     script=$(perl -pe 's/@(\d+),(\d+)/"@".int($1*9\/8).",".int($2*9\/8)/ge' <<<"$script")

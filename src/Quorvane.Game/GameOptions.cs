@@ -9,6 +9,10 @@ public sealed record GameOptions
     /// <summary>The URL the game probes before it talks to the leaderboard.</summary>
     public string ProbeUrl { get; init; } = "";
 
+    /// <summary>Whether runs are played with the seeds of the service's run tokens; a session with a fixed seed turns it off
+    /// to keep its own sequence of seeds (its runs then go up without tokens, unverified).</summary>
+    public bool ServiceSeeds { get; init; } = true;
+
     /// <summary>Banner test mode whatever the game's own record says.</summary>
     public bool BannerTestMode { get; init; }
 

@@ -42,6 +42,7 @@ public sealed class QuorvaneGame
         Coroutines.probeURL = options.ProbeUrl;
         AdBanner.testIdentifier = options.BannerTestIdentifier;
         AdBanner.forceTestMode = options.BannerTestMode;
+        RunTokens.serviceSeeds = options.ServiceSeeds;
     }
 
     /// <summary>Plays on <paramref name="loop"/>: the game's class-wide values go back between every two of its scenes.</summary>

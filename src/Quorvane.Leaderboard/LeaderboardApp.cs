@@ -1,5 +1,6 @@
 using System.Net;
 using Microsoft.AspNetCore.HttpOverrides;
+using Quorvane.Leaderboard.Daily;
 using Quorvane.Leaderboard.Health;
 using Quorvane.Leaderboard.Logging;
 using Quorvane.Leaderboard.Metrics;
@@ -33,6 +34,7 @@ internal static class LeaderboardApp
         }
 
         services.AddSingleton<BoardCache>();
+        services.AddDailyClimb(builder.Configuration, settings);
         services.AddRunVerification(settings);
         services.AddHostedService<StoreInitializer>();
         services.AddLeaderboardHealth();

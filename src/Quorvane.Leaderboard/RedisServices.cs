@@ -13,7 +13,8 @@ internal static class RedisServices
         services.AddSingleton(_ => RedisLink.Connect(settings.RedisConnection));
         services.AddSingleton(s => new RedisWindowCounter(
             s.GetRequiredService<RedisLink>().Connection,
-            settings.RedisKeyPrefix,
+            // Each board's service counts its own uploads, as it verifies its own runs.
+            settings.RedisKeyPrefix + settings.Board + ":",
             TimeSpan.FromSeconds(settings.WindowSeconds),
             s.GetRequiredService<ILogger<RedisWindowCounter>>()));
         return services;

@@ -34,7 +34,8 @@ public sealed class QuorvaneGameTests
         w.Frames(3);
 
         Assert.True(Coroutines.isConnected);
-        Assert.Equal(Board + code + "/pipe/", w.Web.Urls[^1]);
+        // The daily board's download and the run tokens go beside it; the table comes after the probe.
+        Assert.Contains(Board + code + "/pipe/", w.Web.Urls.SkipWhile(u => u != Probe));
     }
 
     [Theory]

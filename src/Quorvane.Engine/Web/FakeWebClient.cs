@@ -7,7 +7,7 @@ namespace Quorvane.Engine.Web;
 public sealed class FakeWebClient : IWebClient
 {
     private readonly List<WebRequest> _requests = [];
-    private readonly List<(string Prefix, bool Succeeds, string Body)> _scripts = [];
+    private readonly List<(string Prefix, int Status, byte[] Body, string? Error)> _scripts = [];
 
     /// <summary>When true, a request with a matching script completes inside <see cref="Get"/>.</summary>
     public bool CompleteAtOnce { get; set; }
@@ -22,23 +22,36 @@ public sealed class FakeWebClient : IWebClient
     public IReadOnlyList<WebRequest> Pending => [.. _requests.Where(r => !r.IsDone)];
 
     /// <summary>Requests whose URL starts with <paramref name="urlPrefix"/> succeed with <paramref name="text"/>.</summary>
-    public FakeWebClient Answer(string urlPrefix, string text)
+    public FakeWebClient Answer(string urlPrefix, string text) => Answer(urlPrefix, 200, text);
+
+    /// <summary>Requests whose URL starts with <paramref name="urlPrefix"/> get HTTP <paramref name="status"/> with
+    /// <paramref name="text"/>: a 2xx succeeds, anything else fails with "HTTP status" as a real server's answer does.</summary>
+    public FakeWebClient Answer(string urlPrefix, int status, string text) => AnswerBytes(urlPrefix, status, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Requests whose URL starts with <paramref name="urlPrefix"/> get HTTP <paramref name="status"/> with <paramref name="bytes"/>.</summary>
+    public FakeWebClient AnswerBytes(string urlPrefix, int status, byte[] bytes)
     {
-        _scripts.Add((urlPrefix, true, text));
+        _scripts.Add((urlPrefix, status, bytes, status is >= 200 and < 300 ? null : $"HTTP {status}"));
         return this;
     }
 
-    /// <summary>Requests whose URL starts with <paramref name="urlPrefix"/> fail with <paramref name="error"/>.</summary>
+    /// <summary>Requests whose URL starts with <paramref name="urlPrefix"/> fail with <paramref name="error"/> and no answer (status 0).</summary>
     public FakeWebClient AnswerError(string urlPrefix, string error)
     {
-        _scripts.Add((urlPrefix, false, error));
+        _scripts.Add((urlPrefix, 0, [], error));
         return this;
     }
 
     /// <inheritdoc/>
-    public WebRequest Get(string url)
+    public WebRequest Get(string url) => Add(new WebRequest(url));
+
+    /// <inheritdoc/>
+    public WebRequest Post(string url, byte[] body, IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
+        Add(new WebRequest(url, "POST", [.. body], headers is null ? null : [.. headers]));
+
+    private WebRequest Add(WebRequest request)
     {
-        var request = new WebRequest(url);
+        var url = request.Url;
         _requests.Add(request);
         if (CompleteAtOnce && FindScript(url) is not null)
         {
@@ -66,7 +79,7 @@ public sealed class FakeWebClient : IWebClient
     /// <summary>Completes <paramref name="request"/> with <paramref name="error"/>; false if it was already done.</summary>
     public static bool Fail(WebRequest request, string error) => request.TryFail(error);
 
-    private (string Prefix, bool Succeeds, string Body)? FindScript(string url)
+    private (string Prefix, int Status, byte[] Body, string? Error)? FindScript(string url)
     {
         for (var i = _scripts.Count - 1; i >= 0; i--)
         {
@@ -86,13 +99,13 @@ public sealed class FakeWebClient : IWebClient
         {
             request.TryFail($"no scripted answer for {request.Url}");
         }
-        else if (script.Value.Succeeds)
+        else if (script.Value.Error is null)
         {
-            request.TryComplete(200, script.Value.Body);
+            request.TryComplete(script.Value.Status, script.Value.Body);
         }
         else
         {
-            request.TryFail(script.Value.Body);
+            request.TryFail(script.Value.Error, script.Value.Status, System.Text.Encoding.UTF8.GetString(script.Value.Body));
         }
     }
 }

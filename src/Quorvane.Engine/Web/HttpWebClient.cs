@@ -1,7 +1,7 @@
 namespace Quorvane.Engine.Web;
 
 /// <summary>
-/// GET requests over one shared <see cref="HttpClient"/>, each bounded by a time-out. Requests run on the thread
+/// GET and POST requests over one shared <see cref="HttpClient"/>, each bounded by a time-out. Requests run on the thread
 /// pool; their results are published for the main thread to poll. The URL is sent exactly as given (no
 /// re-escaping, no "%2e%2e" folding), so an escaped name stays one path segment on the wire.
 /// </summary>
@@ -49,6 +49,25 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         }
 
         var request = new WebRequest(url);
+        _ = Task.Run(() => SendAsync(request, uri));
+        return request;
+    }
+
+    /// <inheritdoc/>
+    public WebRequest Post(string url, byte[] body, IReadOnlyList<KeyValuePair<string, string>>? headers = null)
+    {
+        url ??= "";
+        if (!TryParse(url, out var uri, out var problem))
+        {
+            return WebRequest.Failed(url, $"invalid URL: {problem}");
+        }
+
+        if (_closing.IsCancellationRequested)
+        {
+            return WebRequest.Failed(url, "cancelled");
+        }
+
+        var request = new WebRequest(url, "POST", body ?? [], headers);
         _ = Task.Run(() => SendAsync(request, uri));
         return request;
     }
@@ -102,15 +121,16 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             deadline = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
             deadline.CancelAfter(_timeout);
             if (!_ready.IsCompletedSuccessfully) await _ready.WaitAsync(deadline.Token).ConfigureAwait(false);
-            using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseContentRead, deadline.Token).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false);
+            using var message = Message(request, uri);
+            using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseContentRead, deadline.Token).ConfigureAwait(false);
+            var bytes = await response.Content.ReadAsByteArrayAsync(deadline.Token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
             {
-                request.TryComplete((int)response.StatusCode, text);
+                request.TryComplete((int)response.StatusCode, bytes);
             }
             else
             {
-                request.TryFail(StatusError(response), (int)response.StatusCode, text);
+                request.TryFail(StatusError(response), (int)response.StatusCode, System.Text.Encoding.UTF8.GetString(bytes));
             }
         }
         catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException && _closing.IsCancellationRequested)
@@ -130,6 +150,24 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             DisposeQuietly(deadline);
         }
+    }
+
+    private static HttpRequestMessage Message(WebRequest request, Uri uri)
+    {
+        var message = new HttpRequestMessage(request.Method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
+        if (request.Method == "POST")
+        {
+            message.Content = new ByteArrayContent(request.Body);
+            message.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
+        }
+
+        foreach (var (name, value) in request.Headers)
+        {
+            // A header the client refuses (a bad name or value) fails this request rather than the game.
+            message.Headers.Add(name, value);
+        }
+
+        return message;
     }
 
     private static void DisposeQuietly(CancellationTokenSource? source)

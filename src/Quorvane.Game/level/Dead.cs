@@ -3,6 +3,7 @@ using Quorvane.Engine.Physics;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Menus;
+using Quorvane.Game.Online;
 using Quorvane.Game.Replay;
 using Quorvane.Game.Run;
 
@@ -42,16 +43,19 @@ public class Dead : Behaviour, ITriggerHandler
         Gun.runOver = true;
         var height = CameraHeight();
         var s = Score.ScoreAt(height);
-        if (Score.highScore < s)
+        var newBest = Score.highScore < s;
+        var recording = RunTape.Finish(Scene!, s, Coin.coinCount);
+        if (newBest)
         {
             Score.highScore = s;
             Services.Store.SetInt(StoredKeys.HighScore, s);
             var text = Score.BestScoreText(s);
             if (highScoreTxt is not null) highScoreTxt.Value = text;
             if (deadHighScoreTxt is not null) deadHighScoreTxt.Value = text;
-            StartUpload();
+            // A recorded run's best goes up with its recording; the score alone only for a run without one (a challenge run).
+            if (recording is null) StartUpload();
         }
-        if (RunTape.Finish(Scene!, s, Coin.coinCount) is { } recording) KeptReplays.Keep(Services.Store, recording);
+        if (recording is not null) KeepAndUpload(recording, newBest);
         Coin.coinCount = 0;
         // The run's counters and best score are saved now rather than with the store's next batch.
         Services.Store.Flush();
@@ -72,6 +76,19 @@ public class Dead : Behaviour, ITriggerHandler
         // Without the camera the run's height is unknown; a score of 0 keeps the stored best score safe.
         Services.Log.Error($"{Node}: the camera reference is not set; the run counts as score 0.");
         return 0;
+    }
+
+    private void KeepAndUpload(RunRecording recording, bool newBest)
+    {
+        KeptReplays.Keep(Services.Store, recording);
+        if (DailyClimb.SceneDay is { } day) DailyBest.Keep(Services.Store, day, recording);
+        if (!coroutines.Exists())
+        {
+            Services.Log.Error($"{Node}: no leaderboard behaviour is set; the run is kept but not uploaded.");
+            return;
+        }
+        coroutines.StartCoroutine(
+            coroutines.UploadRun(recording, RunTokens.SceneToken, newBest, DailyClimb.SceneDay is not null), nameof(Coroutines.UploadRun));
     }
 
     private void StartUpload()

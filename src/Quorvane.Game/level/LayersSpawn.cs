@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Scene;
+using Quorvane.Game.Online;
 using Quorvane.Game.Replay;
 using Quorvane.Game.Run;
 
@@ -39,7 +40,7 @@ public class LayersSpawn : Behaviour, IStart, IDestroy, ITriggerHandler
         _current = this;
         amount = 0;
         // The run's draws start from the scene's own seed, which its recording keeps.
-        Services.Random.Reseed(RunTape.SeedForScene(Services.Random));
+        Services.Random.Reseed(RunTape.SeedForScene(Services.Random, RunTape.Playing is null ? DailyClimb.SeedForScene() : null));
         while (amount < OpeningLayers)
         {
             var draw = Draw(-7, 15);

@@ -155,6 +155,13 @@ public class MainMenu : Behaviour, ICreate
         if (CanStartRun(number)) StartCoroutine(StartRun(number), nameof(StartGame));
     }
 
+    /// <summary>Starts the daily climb's run with the carousel's gun when it is owned, else the first gun.</summary>
+    public void PlayDaily()
+    {
+        var number = gunNumber == 0 || Services.Store.GetInt(StoredKeys.GunBought(gunNumber)) != 0 ? gunNumber : 0;
+        if (!_runStarting && CanStartRun(number)) StartCoroutine(StartRun(number), nameof(StartGame));
+    }
+
     private IEnumerator<Wait> StartRun(int number)
     {
         _runStarting = true;

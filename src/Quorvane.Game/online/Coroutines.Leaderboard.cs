@@ -55,6 +55,8 @@ public partial class Coroutines
             yield break;
         }
         isConnected = true;
+        RunTokens.Prefetch(Services.Web);
+        StartCoroutine(UploadOfflineRuns(), nameof(UploadOfflineRuns));
         // The download waits for the upload, so that the first table of a session already holds the player's best.
         // An upload that is not sent (no name yet) ends in its first step; the download then goes at once.
         var upload = StartCoroutine(UploadNewhighscore(MainMenu.username, Score.highScore), nameof(UploadNewhighscore));

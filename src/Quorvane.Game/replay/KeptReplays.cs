@@ -18,16 +18,21 @@ public static class KeptReplays
     /// <summary>Keeps a finished run as the last one, and as its gun's best when it scores more than the kept best (or none is kept).</summary>
     public static void Keep(IPreferenceStore store, RunRecording recording)
     {
-        var text = Convert.ToBase64String(RunRecordingFormat.Write(recording));
+        var text = Encode(recording);
         store.SetString(LastKey, text);
         var best = Read(store, BestKey(recording.Gun));
         if (best is null || best.Result.Score < recording.Result.Score) store.SetString(BestKey(recording.Gun), text);
     }
 
     /// <summary>The recording under a key, or null when there is none or it does not read.</summary>
-    public static RunRecording? Read(IPreferenceStore store, string key)
+    public static RunRecording? Read(IPreferenceStore store, string key) => Decode(store.GetString(key));
+
+    /// <summary>A recording as the save keeps it: base64 text of its file.</summary>
+    public static string Encode(RunRecording recording) => Convert.ToBase64String(RunRecordingFormat.Write(recording));
+
+    /// <summary>The recording in base64 text, or null when it does not read.</summary>
+    public static RunRecording? Decode(string text)
     {
-        var text = store.GetString(key);
         if (text.Length == 0 || text.Length > RunRecordingFormat.MaxBytes * 4 / 3 + 4) return null;
         var bytes = new byte[text.Length * 3 / 4 + 3];
         if (!Convert.TryFromBase64String(text, bytes, out var written)) return null;

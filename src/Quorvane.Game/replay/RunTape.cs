@@ -104,10 +104,11 @@ public static class RunTape
         _scene = null;
     }
 
-    /// <summary>The seed of a scene being loaded: the replay's, or a new draw from the run's random source (so a seeded session repeats).</summary>
-    public static int SeedForScene(GameRandom random)
+    /// <summary>The seed of a scene being loaded: the replay's, else <paramref name="chosen"/> (a daily climb's or a service
+    /// token's), else a new draw from the run's random source (so a seeded session repeats).</summary>
+    public static int SeedForScene(GameRandom random, int? chosen = null)
     {
-        SceneSeed = Playing?.Seed ?? Scatter(random.Range(0, int.MaxValue));
+        SceneSeed = Playing?.Seed ?? chosen ?? Scatter(random.Range(0, int.MaxValue));
         return SceneSeed;
     }
 

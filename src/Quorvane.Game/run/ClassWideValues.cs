@@ -42,6 +42,10 @@ public static class ClassWideValues
         CoinFlights.ResetStatics,
         Replay.RunTape.ResetStatics,
         AdBanner.ResetStatics,
+        RunTokens.ResetStatics,
+        DailyClimb.ResetStatics,
+        DailyPlace.ResetStatics,
+        WatchedRuns.ResetStatics,
     ];
 
     /// <summary>Puts every owner's values back as far as <paramref name="reset"/> goes.</summary>

@@ -3,6 +3,7 @@ using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Level;
 using Quorvane.Game.Menus;
+using Quorvane.Game.Online;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Replay;
 
@@ -80,5 +81,7 @@ public sealed class RunStart
         MainMenu.escape = 3;
         // Challenge runs start elsewhere and report to their challenge; the recording keeps the ordinary climb.
         if (gun.Scene is { } runScene && !ChallengeMenu.challengeMode) RunTape.Begin(runScene, GunNumberOf(gun));
+        // This scene's seed is settled; the token for the run after this one (Continue reloads the scene) is asked for now.
+        if (gun.Scene is { } tokenScene && Coroutines.isConnected) RunTokens.Prefetch(tokenScene.Services.Web);
     }
 }

@@ -31,6 +31,13 @@ public static class StoredKeys
     public const string CollectSpeed = "CollectSpeed";
     public const string CollectBullets = "CollectBullets";
 
+    /// <summary>The runs played while no service answered, base64 recordings one a line, oldest first (OfflineRuns).</summary>
+    public const string OfflineRuns = "OfflineRuns";
+
+    /// <summary>The best daily run's day, "yyyy-MM-dd", and its recording in base64 (DailyBest).</summary>
+    public const string DailyBestDay = "DailyBestDay";
+    public const string DailyBestRun = "DailyBestRun";
+
     /// <summary>"GunBought" followed by the gun number in decimal (GunBought3, GunBought12).</summary>
     public static string GunBought(int gunNumber) => "GunBought" + gunNumber.ToString(CultureInfo.InvariantCulture);
 

@@ -29,6 +29,9 @@ public sealed class EmbeddedLeaderboardHandle : IAsyncDisposable
     /// <summary>The board page's URL without the read code: BaseUrl + "board/".</summary>
     public string BoardPageBaseUrl { get; }
 
+    /// <summary>The running app's services (tests reach the day boards through them).</summary>
+    internal IServiceProvider Services => _app.Services;
+
     /// <summary>Stops the server (waiting at most five seconds for open requests) and releases the database.</summary>
     public async ValueTask DisposeAsync()
     {

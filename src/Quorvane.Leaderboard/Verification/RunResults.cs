@@ -1,3 +1,4 @@
+using Quorvane.Leaderboard.Daily;
 using Microsoft.Extensions.Logging;
 using Quorvane.Leaderboard.Storage;
 using Quorvane.Leaderboard.Web;

@@ -18,14 +18,14 @@ internal sealed class RunTokens(LeaderboardSettings settings, IRunStore store, T
     public TimeSpan MaxAge => TimeSpan.FromMinutes(settings.RunTokenMaxAgeMinutes);
 
     /// <summary>A signed token: for today's daily seed and date, or for a fresh random seed.</summary>
-    public async Task<string> IssueAsync(bool daily, CancellationToken cancellationToken)
+    public async Task<(int Seed, string Token)> IssueAsync(bool daily, CancellationToken cancellationToken)
     {
         var now = clock.GetUtcNow();
         var today = DateOnly.FromDateTime(now.UtcDateTime);
         var token = daily
             ? RunToken.New(DailySeed.For(today), now, today)
             : RunToken.New(RandomNumberGenerator.GetInt32(int.MaxValue), now, null);
-        return token.Sign(await KeyAsync(cancellationToken));
+        return (token.Seed, token.Sign(await KeyAsync(cancellationToken)));
     }
 
     /// <summary>

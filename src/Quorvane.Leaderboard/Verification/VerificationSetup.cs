@@ -1,11 +1,10 @@
-using Microsoft.Extensions.DependencyInjection.Extensions;
 using Quorvane.Leaderboard.Storage;
 using Quorvane.Leaderboard.Verification.Redis;
 using Quorvane.Verification;
 
 namespace Quorvane.Leaderboard.Verification;
 
-/// <summary>The services that verify uploaded runs; the one place that chooses the queue and the daily board.</summary>
+/// <summary>The services that verify uploaded runs; the one place that chooses the queue.</summary>
 internal static class VerificationSetup
 {
     public static IServiceCollection AddRunVerification(this IServiceCollection services, LeaderboardSettings settings)
@@ -15,8 +14,6 @@ internal static class VerificationSetup
             : VerificationLimits.DefaultContentRoot;
         services.AddSingleton(new VerificationLimits(content, settings.MaxReplaySteps, TimeSpan.FromSeconds(settings.ReplayBudgetSeconds)));
         services.AddSingleton(provider => CreateQueue(settings, provider));
-        // The daily boards register theirs before this; until then a daily run ranks nowhere.
-        services.TryAddSingleton<IDailyBoard, NoDailyBoard>();
         services.AddSingleton<RunTokens>();
         services.AddSingleton<RunUploads>();
         services.AddSingleton<RunResults>();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Mvc;
 using Quorvane.Leaderboard.Storage;
@@ -21,8 +22,12 @@ internal static class RunEndpoints
         return group;
     }
 
-    private static async Task<ContentHttpResult> TokenAsync([FromQuery] string? daily, RunTokens tokens, CancellationToken cancellationToken) =>
-        PlainText.Result(StatusCodes.Status200OK, await tokens.IssueAsync(daily == "1", cancellationToken));
+    // Two lines, the seed and the token: the token stays opaque to the game, which must lay its next scene with the seed.
+    private static async Task<ContentHttpResult> TokenAsync([FromQuery] string? daily, RunTokens tokens, CancellationToken cancellationToken)
+    {
+        var (seed, token) = await tokens.IssueAsync(daily == "1", cancellationToken);
+        return PlainText.Result(StatusCodes.Status200OK, string.Create(CultureInfo.InvariantCulture, $"{seed}\n{token}"));
+    }
 
     private static Task<ContentHttpResult> UploadAsync(
         [FromQuery] string? name,

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.AspNetCore.Http.HttpResults;
+using Quorvane.Leaderboard.Daily;
 using Quorvane.Leaderboard.Health;
 using Quorvane.Leaderboard.Metrics;
 using Quorvane.Leaderboard.Storage;
@@ -31,6 +32,7 @@ internal static class ScoreEndpoints
         group.MapMethods("/lb/{code}/pipe", Reads, PipeAsync).RequireCode(AccessCode.Read).AnswerStoreFailures();
         group.MapMethods("/board/{code}", Reads, BoardAsync).RequireCode(AccessCode.Read).AnswerStoreFailures();
         group.MapRuns();
+        group.MapDaily();
         return group;
     }
 

@@ -44,6 +44,8 @@ internal sealed class GameHost : IDisposable
             ProbeUrl = Leaderboard.ProbeUrl,
             BannerTestMode = settings.Ads.TestMode,
             BannerTestIdentifier = settings.Ads.TestIdentifier,
+            // A fixed --seed repeats its session's runs; the service's seeds would change them.
+            ServiceSeeds = settings.Seed is null,
         });
         var web = new HttpWebClient(settings.Web.Timeout, Leaderboard.Ready);
         Own(web);

@@ -51,4 +51,36 @@ public sealed class FakeWebClientTests
         Assert.True(FakeWebClient.Succeed(first, "done"));
         Assert.Equal(("done", "timeout"), (first.Text, second.Error));
     }
+
+    [Theory]
+    [InlineData(202, true, null)]
+    [InlineData(404, false, "HTTP 404")]
+    [InlineData(503, false, "HTTP 503")]
+    public void A_scripted_status_answers_as_a_server_would(int status, bool succeeds, string? error)
+    {
+        var client = new FakeWebClient().Answer("http://x/runs/", status, "run-7");
+        byte[] body = [1, 2, 3];
+
+        var request = client.Post("http://x/runs/w", body, [new("Run-Token", "t")]);
+        body[0] = 9;
+        client.CompletePending();
+
+        Assert.Equal((succeeds, status, error, "run-7"), (request.Succeeded, request.StatusCode, request.Error, request.Text));
+        // The request keeps what was sent, not what the caller's buffer holds later.
+        Assert.Equal([1, 2, 3], request.Body);
+        Assert.Equal(("POST", "Run-Token", "t"), (request.Method, request.Headers[0].Key, request.Headers[0].Value));
+    }
+
+    [Fact]
+    public void A_scripted_failure_has_no_status_and_scripted_bytes_come_back_whole()
+    {
+        var client = new FakeWebClient().AnswerError("http://x/a", "Connection refused").AnswerBytes("http://x/b", 200, [0xFF, 0x00]);
+
+        var failed = client.Get("http://x/a");
+        var bytes = client.Get("http://x/b");
+        client.CompletePending();
+
+        Assert.Equal((false, 0, "Connection refused"), (failed.Succeeded, failed.StatusCode, failed.Error));
+        Assert.Equal([0xFF, 0x00], bytes.Bytes);
+    }
 }

@@ -137,4 +137,37 @@ public sealed class HttpWebClientTests : IDisposable
             Thread.Sleep(5);
         }
     }
+
+    [Fact]
+    public void A_post_sends_its_bytes_and_headers_and_keeps_the_answers_bytes()
+    {
+        byte[] sent = [0x51, 0x52, 0x00, 0xFF, 0x0A, 0x80];
+        byte[] answer = [0x00, 0xC3, 0x28, 0x7F];
+        using var server = new LoopbackHttpServer(_ => new(202, "Accepted", "", answer));
+
+        var request = _client.Post(server.BaseUrl + "runs/w?name=Ann&score=5", sent, [new("Run-Token", "tok-1")]).Done();
+
+        Assert.True(request.Succeeded, request.Error);
+        Assert.Equal(202, request.StatusCode);
+        Assert.Equal(answer, request.Bytes);
+        var (head, body) = Assert.Single(server.Requests);
+        Assert.StartsWith("POST /runs/w?name=Ann&score=5 HTTP/1.1\r\n", head, StringComparison.Ordinal);
+        Assert.Contains("\r\nRun-Token: tok-1", head, StringComparison.Ordinal);
+        Assert.Contains("\r\nContent-Type: application/octet-stream", head, StringComparison.Ordinal);
+        Assert.Equal(sent, body);
+    }
+
+    [Fact]
+    public void A_post_answered_404_fails_with_its_status_and_a_header_the_client_refuses_fails_the_request_only()
+    {
+        using var server = new LoopbackHttpServer(_ => new(404, "Not Found", "no such endpoint"));
+
+        var missing = _client.Post(server.BaseUrl + "runs/w", [1, 2, 3]).Done();
+        var refused = _client.Post(server.BaseUrl + "runs/w", [1], [new("Bad Header", "x")]).Done();
+
+        Assert.Equal((false, 404, "HTTP 404 Not Found", "no such endpoint"), (missing.Succeeded, missing.StatusCode, missing.Error, missing.Text));
+        Assert.False(refused.Succeeded);
+        Assert.Equal(0, refused.StatusCode);
+        Assert.Single(server.Targets);
+    }
 }

@@ -7,7 +7,7 @@ namespace Quorvane.Engine.Tests.Web;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 and a free port that answers each request from a handler and records the
-/// raw request targets exactly as sent. A null reply holds the connection open without answering.
+/// raw request targets exactly as sent, with each request's head and body. A null reply holds the connection open without answering.
 /// </summary>
 internal sealed class LoopbackHttpServer : IDisposable
 {
@@ -16,6 +16,7 @@ internal sealed class LoopbackHttpServer : IDisposable
     private readonly Func<string, Reply?> _handler;
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentQueue<string> _targets = new();
+    private readonly ConcurrentQueue<(string Head, byte[] Body)> _requests = new();
     private readonly Task _accepting;
 
     public LoopbackHttpServer(Func<string, Reply?> handler)
@@ -28,6 +29,9 @@ internal sealed class LoopbackHttpServer : IDisposable
     public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
 
     public IReadOnlyList<string> Targets => [.. _targets];
+
+    /// <summary>Every request's head (request line and headers, as text) and body bytes, oldest first.</summary>
+    public IReadOnlyList<(string Head, byte[] Body)> Requests => [.. _requests];
 
     public void Dispose()
     {
@@ -63,9 +67,10 @@ internal sealed class LoopbackHttpServer : IDisposable
         try
         {
             var stream = client.GetStream();
-            var head = await ReadHeadAsync(stream, deadline.Token);
+            var (head, body) = await ReadRequestAsync(stream, deadline.Token);
             var target = head.Split(' ')[1];
             _targets.Enqueue(target);
+            _requests.Enqueue((head, body));
             var reply = _handler(target);
             if (reply is null)
             {
@@ -73,10 +78,10 @@ internal sealed class LoopbackHttpServer : IDisposable
                 return;
             }
 
-            var body = Encoding.UTF8.GetBytes(reply.Body);
-            var header = $"HTTP/1.1 {reply.Status} {reply.Reason}\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
+            var answer = reply.Bytes ?? Encoding.UTF8.GetBytes(reply.Body);
+            var header = $"HTTP/1.1 {reply.Status} {reply.Reason}\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {answer.Length}\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(header), deadline.Token);
-            await stream.WriteAsync(body, deadline.Token);
+            await stream.WriteAsync(answer, deadline.Token);
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or IndexOutOfRangeException)
         {
@@ -84,23 +89,50 @@ internal sealed class LoopbackHttpServer : IDisposable
         }
     }
 
-    private static async Task<string> ReadHeadAsync(NetworkStream stream, CancellationToken token)
+    // The head ends at the first blank line; a body of Content-Length bytes follows, part of it maybe in the same read.
+    private static async Task<(string Head, byte[] Body)> ReadRequestAsync(NetworkStream stream, CancellationToken token)
     {
-        var received = new StringBuilder();
+        var received = new List<byte>();
         var buffer = new byte[1024];
-        while (!received.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+        int end;
+        while ((end = HeadEnd(received)) < 0)
         {
             var n = await stream.ReadAsync(buffer, token);
-            if (n == 0 || received.Length > 64 * 1024)
+            if (n == 0 || received.Count > 64 * 1024)
             {
                 throw new IOException("request head incomplete");
             }
 
-            received.Append(Encoding.ASCII.GetString(buffer, 0, n));
+            received.AddRange(buffer.AsSpan(0, n));
         }
 
-        return received.ToString();
+        var head = Encoding.ASCII.GetString([.. received.GetRange(0, end)]);
+        var body = received.GetRange(end + 4, received.Count - end - 4);
+        var length = head.Split("\r\n").Select(l => l.Split(':', 2)).Where(f => f.Length == 2 && f[0].Trim().Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
+            .Select(f => int.Parse(f[1].Trim(), System.Globalization.CultureInfo.InvariantCulture)).FirstOrDefault();
+        while (body.Count < length)
+        {
+            var n = await stream.ReadAsync(buffer, token);
+            if (n == 0)
+            {
+                throw new IOException("request body incomplete");
+            }
+
+            body.AddRange(buffer.AsSpan(0, n));
+        }
+
+        return (head, [.. body]);
     }
 
-    public sealed record Reply(int Status, string Reason, string Body);
+    private static int HeadEnd(List<byte> bytes)
+    {
+        for (var i = 0; i + 3 < bytes.Count; i++)
+        {
+            if (bytes[i] == '\r' && bytes[i + 1] == '\n' && bytes[i + 2] == '\r' && bytes[i + 3] == '\n') return i;
+        }
+
+        return -1;
+    }
+
+    public sealed record Reply(int Status, string Reason, string Body, byte[]? Bytes = null);
 }

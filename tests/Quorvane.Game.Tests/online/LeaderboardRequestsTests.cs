@@ -52,16 +52,16 @@ public class LeaderboardRequestsTests
         Score.highScore = 42;
         var (driver, web, log) = Start();
         web.Answer(Probe, "ok").Answer(Base + "WRITE/add/", "").Answer(Base + "READ/pipe/", "Bo|90|1\nAnn Lee|42|2\n");
-        Assert.Equal([Probe], web.Urls);
+        Assert.Equal([Probe], Gets(web));
         web.CompletePending();
         driver.Frame();
         Assert.True(Coroutines.isConnected);
         // The download waits for the upload: a table fetched beside it could miss the player's own best.
-        Assert.Equal([Probe, Base + "WRITE/add/Ann+Lee/42"], web.Urls);
+        Assert.Equal([Probe, Base + "WRITE/add/Ann+Lee/42"], Gets(web));
         web.CompletePending();
         driver.Frames(2);
         Assert.Contains("Upload Successful", log.Messages(LogLevel.Info));
-        Assert.Equal([Probe, Base + "WRITE/add/Ann+Lee/42", Base + "READ/pipe/"], web.Urls);
+        Assert.Equal([Probe, Base + "WRITE/add/Ann+Lee/42", Base + "READ/pipe/"], Gets(web));
         web.CompletePending();
         driver.Frame();
         Assert.Equal(2, Coroutines.playerPlace);
@@ -69,6 +69,9 @@ public class LeaderboardRequestsTests
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("Bo|90", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("WRITE"));
     }
+
+    // The run tokens asked for beside them are POSTs; the order of the board's own requests is what matters here.
+    private static string[] Gets(FakeWebClient web) => [.. web.Requests.Where(r => r.Method == "GET").Select(r => r.Url)];
 
     [Fact]
     public void A_failed_upload_still_downloads_the_table()
@@ -155,14 +158,14 @@ public class LeaderboardRequestsTests
         web.CompletePending();
         driver.Frames(2);
         Assert.False(Coroutines.isConnected);
-        Assert.Single(web.Urls);
+        Assert.Single(Gets(web));
 
         Coroutines.highscoresList = [new("Kept", 1)];
         var coroutines = driver.Scene.Roots[0].GetComponent<Coroutines>()!;
         web.AnswerError(Base, "HTTP 403");
         coroutines.AddNewHighscore("Ann", 5);
         coroutines.DownloadHighscores();
-        Assert.Equal(Base + "WRITE/add/Ann/5", web.Urls[1]);
+        Assert.Equal(Base + "WRITE/add/Ann/5", Gets(web)[1]);
         web.CompletePending();
         driver.Frame();
         Assert.Contains("Error uploading: HTTP 403", log.Messages(LogLevel.Info));
@@ -186,10 +189,10 @@ public class LeaderboardRequestsTests
         driver.Frame();
 
         Assert.True(Coroutines.isConnected);
-        Assert.Equal([Probe, Base + "READ/pipe/"], web.Urls);
+        Assert.Equal([Probe, Base + "READ/pipe/"], Gets(web));
         driver.Scene.Roots[0].GetComponent<Coroutines>()!.AddNewHighscore(name!, 7);
         driver.Frame();
-        Assert.Equal([Probe, Base + "READ/pipe/"], web.Urls);
+        Assert.Equal([Probe, Base + "READ/pipe/"], Gets(web));
         Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("Error uploading", StringComparison.Ordinal));
     }
 
@@ -200,7 +203,7 @@ public class LeaderboardRequestsTests
 
         driver.Scene.Roots[0].GetComponent<Coroutines>()!.AddNewHighscore("  \uFF21nn   Lee ", 5);
 
-        Assert.Equal([Probe, Base + "WRITE/add/Ann+Lee/5"], web.Urls);
+        Assert.Equal([Probe, Base + "WRITE/add/Ann+Lee/5"], Gets(web));
     }
 
     public static TheoryData<string, string?, string[], int> Tables => new()

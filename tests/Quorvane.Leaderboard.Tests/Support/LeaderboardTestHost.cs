@@ -27,6 +27,9 @@ internal sealed class LeaderboardTestHost : IAsyncDisposable
 
     public Uri Server => new(_handle.BaseUrl);
 
+    /// <summary>The running service's own services.</summary>
+    public IServiceProvider Services => _handle.Services;
+
     public string LeaderboardUrl => _handle.LeaderboardUrl;
 
     public string HealthUrl => _handle.HealthUrl;

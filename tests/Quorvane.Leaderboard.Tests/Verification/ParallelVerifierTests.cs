@@ -1,3 +1,4 @@
+using Quorvane.Leaderboard.Daily;
 using System.Runtime.Loader;
 using Microsoft.Extensions.DependencyInjection;
 using Quorvane.Leaderboard.Tests.Support;

@@ -169,8 +169,12 @@ public sealed class RunTokenTests(RecordedRuns runs)
         using var response = await host.Client.PostAsync($"{host.Server}runs/{LeaderboardTestHost.WriteCode}/token{query}", null, Ct);
         Assert.Equal(200, (int)response.StatusCode);
         Assert.Equal("text/plain", response.Content.Headers.ContentType?.MediaType);
-        var text = await response.Content.ReadAsStringAsync(Ct);
-        Assert.Matches("^[A-Za-z0-9._-]+$", text);
-        return text;
+        var lines = (await response.Content.ReadAsStringAsync(Ct)).Split('\n');
+        Assert.Equal(2, lines.Length);
+        var token = lines[1];
+        Assert.Matches("^[A-Za-z0-9._-]+$", token);
+        // The seed line is the seed the token vouches for, which the game lays its next scene with.
+        Assert.Equal(token.Split('.')[0], lines[0]);
+        return token;
     }
 }

@@ -61,9 +61,10 @@ public sealed class LeaderboardReliabilityTests
             AssertCleanLog(game);
             if (broken is not null)
             {
+                // The run tokens asked for beside them (POSTs under /runs/) meet the same broken board and change nothing here.
                 Assert.Equal(
                     ["/lb/" + LeaderboardGame.ReadCode + "/pipe/", "/lb/" + LeaderboardGame.WriteCode + "/add/Ann/42"],
-                    broken.Targets.Order(StringComparer.Ordinal));
+                    broken.Targets.Where(t => !t.StartsWith("/runs/", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
             }
 
             game.OpenBoard();
