@@ -9,6 +9,9 @@ public sealed record GameOptions
     /// <summary>The URL the game probes before it talks to the leaderboard.</summary>
     public string ProbeUrl { get; init; } = "";
 
+    /// <summary>The folder the death screen's "Save replay" writes recordings into (beside the saves); empty: none.</summary>
+    public string ReplayFolder { get; init; } = "";
+
     /// <summary>Banner test mode whatever the game's own record says.</summary>
     public bool BannerTestMode { get; init; }
 

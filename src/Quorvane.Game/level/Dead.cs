@@ -42,6 +42,13 @@ public class Dead : Behaviour, ITriggerHandler
         Gun.runOver = true;
         var height = CameraHeight();
         var s = Score.ScoreAt(height);
+        if (RunTape.Playing is not null)
+        {
+            // A replay settles its result and nothing else: no best score, no upload, no kept recording, no screen.
+            RunTape.Finish(Scene!, s, Coin.coinCount);
+            Coin.coinCount = 0;
+            return;
+        }
         if (Score.highScore < s)
         {
             Score.highScore = s;

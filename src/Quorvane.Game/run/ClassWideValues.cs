@@ -41,6 +41,10 @@ public static class ClassWideValues
         Wallet.ResetStatics,
         CoinFlights.ResetStatics,
         Replay.RunTape.ResetStatics,
+        Replay.ReplayWatch.ResetStatics,
+        Replay.ReplayFiles.ResetStatics,
+        Replay.DeathReplays.ResetStatics,
+        Replay.WatchControls.ResetStatics,
         AdBanner.ResetStatics,
     ];
 

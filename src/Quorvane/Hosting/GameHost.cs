@@ -44,6 +44,8 @@ internal sealed class GameHost : IDisposable
             ProbeUrl = Leaderboard.ProbeUrl,
             BannerTestMode = settings.Ads.TestMode,
             BannerTestIdentifier = settings.Ads.TestIdentifier,
+            // Saved replays go beside the saves, where the player finds the rest of the game's files.
+            ReplayFolder = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settings.ResolvedStorePath)) ?? ".", ReplaysFolderName),
         });
         var web = new HttpWebClient(settings.Web.Timeout, Leaderboard.Ready);
         Own(web);
@@ -78,6 +80,9 @@ internal sealed class GameHost : IDisposable
         // A scene that did not load has said so; "no main menu" on top would only blur that one line.
         if (options.StartRun && Problem is null) StartFirstRun();
     }
+
+    /// <summary>The folder beside the store that the death screen saves replays into.</summary>
+    public const string ReplaysFolderName = "replays";
 
     /// <summary>The game: its options, its runs and the view of them.</summary>
     public QuorvaneGame Game { get; } = new();

@@ -110,7 +110,7 @@ public sealed class RunRecordingFormatTests
         var bytes = RunRecordingFormat.Write(Sample(presses: 2));
         bytes[4] = 9;
         Assert.False(RunRecordingFormat.TryRead(Resealed(bytes), out _, out var format));
-        Assert.Equal("it is recording format 9; this game reads format 1", format);
+        Assert.Equal("it is recording format 9; this game reads formats 1 to 2", format);
     }
 
     // A file laid out as the game writes it, one field replaced by a huge value, and sealed with a matching checksum.

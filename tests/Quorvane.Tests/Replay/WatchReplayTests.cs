@@ -1,0 +1,114 @@
+using Quorvane.Game;
+using Quorvane.Game.Replay;
+using Quorvane.Tests.Hosting;
+using Quorvane.Tests.Support;
+
+namespace Quorvane.Tests.Replay;
+
+/// <summary>"Watch replay" on the death screen, headless through the real scene: the run just played is re-simulated with
+/// the replay controls and ends as it was played at every speed, and watching changes nothing the save holds.</summary>
+[Collection(AutoplayGameCollection.Name)]
+public sealed class WatchReplayTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+
+    public void Dispose()
+    {
+        Quorvane.Game.Run.Gun.runOver = false;
+        GameReplays.StopPlayBack();
+        _temp.Dispose();
+    }
+
+    // Frames of 1/60 s: at 1× the run's steps (0.02 s) take 1.2 frames each, fewer in proportion at 2× and 4×.
+    [Theory]
+    [InlineData("1×", 1.0)]
+    [InlineData("2×", 2.0)]
+    [InlineData("4×", 4.0)]
+    [InlineData("skip", 0.0)]
+    public void A_watched_run_ends_with_the_played_result_and_pose_checksum_at_every_speed_and_when_skipped(string control, double speed)
+    {
+        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 7);
+        var played = GameReplays.Last!;
+        Assert.True(played.Result.DeathStep > 500, played.Result.ToString());
+
+        rig.StartWatching();
+        var stepsBefore = rig.Host.Loop.StepCount;
+        rig.Press(DeathScreenRig.Bar + (control == "skip" ? "/Skip" : "/Speed " + (int)speed));
+        var frames = rig.WatchToTheEnd();
+
+        Assert.Equal(played.Result, GameReplays.Replayed);
+        var steps = rig.Host.Loop.StepCount - stepsBefore;
+        if (control == "skip") Assert.InRange(frames, 1, 30);
+        else Assert.InRange(frames, steps * 1.2 / speed * 0.9, steps * 1.2 / speed * 1.1 + 2);
+        Assert.Contains("REPLAY OVER: SCORE " + played.Result.Score, rig.TextAt(DeathScreenRig.Bar + "/Status"));
+    }
+
+    [Fact]
+    public void Pausing_a_watch_stops_its_steps_and_its_end_and_going_on_reaches_the_same_result()
+    {
+        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 7);
+        var played = GameReplays.Last!;
+        rig.StartWatching();
+        rig.Driver.Frames(120);
+
+        rig.Press(DeathScreenRig.Bar + "/Pause");
+        var steps = rig.Host.Loop.StepCount;
+        rig.Driver.Frames(300);
+        Assert.Equal(steps, rig.Host.Loop.StepCount);
+        Assert.Equal("PLAY", rig.TextAt(DeathScreenRig.Bar + "/Pause/Label"));
+        Assert.Equal("REPLAY PAUSED", rig.TextAt(DeathScreenRig.Bar + "/Status"));
+
+        // The keys: the fire key goes on, 4 plays four times as fast.
+        rig.Driver.TapFire();
+        rig.Driver.PressKey("Four");
+        rig.WatchToTheEnd();
+        Assert.Equal(played.Result, GameReplays.Replayed);
+        Assert.Equal(4, ReplayWatch.Speed);
+    }
+
+    [Fact]
+    public void Watching_changes_no_stored_value_and_comes_back_to_the_death_screen_as_it_was_shown()
+    {
+        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 7);
+        var played = GameReplays.Last!;
+        var shown = rig.DeathScreenText();
+        var before = DeathScreenRig.StoredRows(rig.StorePath);
+        Assert.Contains(before, r => r.StartsWith(KeptReplays.LastKey + "=", StringComparison.Ordinal));
+        var gamesPlayed = rig.Host.Store.GetInt("GamesPlayed");
+
+        rig.StartWatching();
+        rig.Press(DeathScreenRig.Bar + "/Speed 4");
+        rig.WatchToTheEnd();
+        // The replayed run counted as a game and took its coins, in the layer over the store: the game saw those writes.
+        Assert.Equal(gamesPlayed + 1, rig.Host.Services.Store.GetInt("GamesPlayed"));
+        Assert.Equal(gamesPlayed, rig.Host.Store.GetInt("GamesPlayed"));
+        rig.Driver.Frames(120);
+        rig.BackToDeathScreen();
+
+        Assert.Equal(shown, rig.DeathScreenText());
+        Assert.Equal(played.Result, GameReplays.Last!.Result);
+        Assert.Equal(gamesPlayed, rig.Host.Services.Store.GetInt("GamesPlayed"));
+        rig.Host.Dispose();
+        Assert.Equal(before, DeathScreenRig.StoredRows(rig.StorePath));
+    }
+
+    [Fact]
+    public void The_back_key_ends_a_watch_and_the_death_screen_can_watch_again()
+    {
+        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 11);
+        var played = GameReplays.Last!;
+        rig.StartWatching();
+        rig.Driver.Frames(30);
+        var scene = rig.Driver.Scene;
+
+        rig.Driver.PressBack();
+        Assert.True(rig.Driver.RunUntil(() => rig.Driver.Loop.Scene != scene && rig.Run.Screen == RunScreen.Death, 120), "the back key did not end the watch");
+        Assert.False(rig.Shows(DeathScreenRig.Bar));
+        Assert.Null(ReplayWatch.Watching);
+
+        rig.StartWatching();
+        rig.Press(DeathScreenRig.Bar + "/Skip");
+        rig.WatchToTheEnd();
+        Assert.Equal(played.Result, GameReplays.Replayed);
+    }
+}
