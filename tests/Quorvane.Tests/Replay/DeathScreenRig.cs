@@ -54,8 +54,10 @@ internal sealed class DeathScreenRig : IDisposable
         for (var frame = 0; frame < FrameLimit && session.Phase != AutoplayPhase.Ending; frame++)
         {
             Assert.True(session.Problem is null, session.Problem);
-            if (beforeRun is not null && session.Phase == AutoplayPhase.Menu && Run.Screen == RunScreen.Menu && frame > 120)
+            // Once the name is confirmed, before the session would press Play.
+            if (beforeRun is not null && Run.Screen == RunScreen.Menu && Quorvane.Game.Menus.MainMenu.username is not null)
             {
+                Driver.Frames(60);
                 beforeRun(this);
                 beforeRun = null;
                 PlayByHand();
