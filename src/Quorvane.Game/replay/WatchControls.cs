@@ -64,8 +64,9 @@ public class WatchControls : Behaviour, ICreate, IUpdate
 
     internal static void ResetStatics(StaticsReset reset) => current = null;
 
-    private static readonly Color Lit = new(255, 210, 63, 255);
-    private static readonly Color Unlit = Color.White;
+    // The buttons' art is tinted: the chosen speed at its own colours, the others dimmed.
+    private static readonly Color Lit = Color.White;
+    private static readonly Color Unlit = new(140, 140, 150, 255);
 
     private bool _started;
     private string _shownState = "";
