@@ -62,8 +62,8 @@ public sealed class RunRecordingFormatTests
         Assert.Equal(RunRecording.NoChallenge, old!.Challenge);
 
         var bytes = RunRecordingFormat.Write(Sample(presses: 2) with { Challenge = 5 });
-        // Magic, format, version "1.2.3" with its length, fingerprint, the seed's two bytes and the gun come first.
-        const int ChallengeAt = 4 + 1 + 1 + 5 + 8 + 2 + 1;
+        // Magic, format, version "1.2.3" with its length, fingerprint, the seed (-12345: three bytes) and the gun come first.
+        const int ChallengeAt = 4 + 1 + 1 + 5 + 8 + 3 + 1;
         Assert.Equal(6, bytes[ChallengeAt]);
         bytes[ChallengeAt] = 7;
         Assert.False(RunRecordingFormat.TryRead(Resealed(bytes), out _, out var refused));
