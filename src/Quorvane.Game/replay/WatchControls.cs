@@ -12,7 +12,7 @@ namespace Quorvane.Game.Replay;
 /// <summary>
 /// The controls of a watched replay, on a canvas of their own: in the scene of a watch they start the recorded run through
 /// the main menu's run start, show the bar (back, pause, 1×, 2×, 4×, skip to the end) and take its keys (the back key, the
-/// fire or pause key to pause, 1, 2 and 4, End); in the scene after a watch they show the death screen it came from.
+/// fire or pause key to pause, 1, 2 and 4, End; a lost focus pauses); in the scene after a watch they show the death screen it came from.
 /// They also carry the one-line notice of a replay file that cannot be played.
 /// </summary>
 public class WatchControls : Behaviour, ICreate, IUpdate
@@ -90,6 +90,8 @@ public class WatchControls : Behaviour, ICreate, IUpdate
         if (!_started)
         {
             _started = true;
+            // A watch the host began after this scene was built (the command line's replay) shows its bar from here.
+            bar?.SetActive(true);
             pauseButton?.SetActive(false);
             mainMenu?.PlayReplay(watched.Gun, watched.Challenge);
             if (mainMenu is null) Services.Log.Error($"{Node}: the main menu is not set; the replay cannot start.");
@@ -147,7 +149,9 @@ public class WatchControls : Behaviour, ICreate, IUpdate
             Back();
             return;
         }
-        if (input.FirePressed || input.PausePressed) TogglePause();
+        // A lost focus pauses, as it pauses a run; the fire or pause key pauses and goes on.
+        if (input.FocusLost && !ReplayWatch.Paused) TogglePause();
+        else if (input.FirePressed || input.PausePressed) TogglePause();
         switch (input.PressedKey)
         {
             case "One" or "Kp1": Speed1(); break;

@@ -44,7 +44,7 @@ public sealed class WatchReplayTests : IDisposable
     }
 
     [Fact]
-    public void Pausing_a_watch_stops_its_steps_and_its_end_and_going_on_reaches_the_same_result()
+    public void Pausing_a_watch_stops_its_steps_and_going_on_reaches_the_same_result()
     {
         using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 7);
         var played = GameReplays.Last!;
@@ -58,8 +58,13 @@ public sealed class WatchReplayTests : IDisposable
         Assert.Equal("PLAY", rig.TextAt(DeathScreenRig.Bar + "/Pause/Label"));
         Assert.Equal("REPLAY PAUSED", rig.TextAt(DeathScreenRig.Bar + "/Status"));
 
-        // The keys: the fire key goes on, 4 plays four times as fast.
+        // The keys: the fire key goes on, a lost focus pauses, 4 goes on four times as fast.
         rig.Driver.TapFire();
+        rig.Driver.Frame();
+        Assert.False(ReplayWatch.Paused);
+        rig.Driver.LoseFocus();
+        rig.Driver.Frame();
+        Assert.True(ReplayWatch.Paused);
         rig.Driver.PressKey("Four");
         rig.WatchToTheEnd();
         Assert.Equal(played.Result, GameReplays.Replayed);
