@@ -98,6 +98,58 @@ public sealed class WatchReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_watched_replay_that_beats_the_players_best_sets_no_best_and_uploads_nothing()
+    {
+        using var elsewhere = new TempFolder();
+        var strong = RecordedRuns.Record(elsewhere, seed: 2, Player.Careful).Recording;
+        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 11);
+        var best = rig.Host.Store.GetInt("HighScore");
+        Assert.True(strong.Result.Score > best, $"the other run scored {strong.Result.Score}, the player's best is {best}");
+        var board = Path.Combine(Path.GetDirectoryName(rig.StorePath)!, "leaderboard.db");
+        // The player's own best reaches the board first, uploaded at the death.
+        Assert.True(WaitFor(rig, () => BoardScore(board) == best), $"the player's best {best} did not reach the board ({BoardScore(board)})");
+        var shown = rig.DeathScreenText();
+        var path = _temp.File("strong.qrpl");
+        File.WriteAllBytes(path, RunRecordingFormat.Write(strong));
+
+        Assert.Null(rig.Host.Game.OpenReplay(path));
+        Assert.True(rig.Driver.RunUntil(() => rig.Run.InProgress && ReplayWatch.Watching is not null, 120), "the replay did not start");
+        rig.Press(DeathScreenRig.Bar + "/Skip");
+        rig.WatchToTheEnd();
+        Assert.Equal(strong.Result, GameReplays.Replayed);
+        // Time for an upload to be made and answered, had the replay's death started one.
+        Assert.False(WaitFor(rig, () => BoardScore(board) != best, seconds: 2), "the replay's score reached the board");
+        rig.BackToDeathScreen();
+
+        Assert.Equal(shown, rig.DeathScreenText());
+        Assert.Equal(best, rig.Host.Services.Store.GetInt("HighScore"));
+        Assert.Equal(best, BoardScore(board));
+    }
+
+    private static bool WaitFor(DeathScreenRig rig, Func<bool> condition, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            rig.Driver.Frame();
+            Thread.Sleep(20);
+        }
+        return condition();
+    }
+
+    // The player's row on the service's board, read from its file (the service commits every upload before answering).
+    private static long BoardScore(string board)
+    {
+        if (!File.Exists(board)) return -1;
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={board};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT coalesce(max(score), -1) FROM scores WHERE name = 'Autoplay'";
+        return (long)command.ExecuteScalar()!;
+    }
+
+    [Fact]
     public void The_back_key_ends_a_watch_and_the_death_screen_can_watch_again()
     {
         using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 11);
