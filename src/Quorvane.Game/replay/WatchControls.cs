@@ -69,7 +69,9 @@ public class WatchControls : Behaviour, ICreate, IUpdate
     private static readonly Color Unlit = new(140, 140, 150, 255);
 
     private bool _started;
-    private string _shownState = "";
+    // What the bar shows now, as a number so a frame makes no new text: the speed, or one of the states below.
+    private int _shownState = int.MinValue;
+    private const int OverState = -1, PausedState = -2, SkippingState = -3;
 
     public void OnCreate()
     {
@@ -132,6 +134,8 @@ public class WatchControls : Behaviour, ICreate, IUpdate
         if (noticeText is not null) noticeText.Value = line;
         if (notice is null) return;
         notice.SetActive(true);
+        // A newer notice gets its own seconds.
+        StopCoroutine(nameof(HideNotice));
         StartCoroutine(HideNotice(), nameof(HideNotice));
     }
 
@@ -163,8 +167,8 @@ public class WatchControls : Behaviour, ICreate, IUpdate
 
     private void Refresh()
     {
-        var over = RunTape.Replayed is { } result;
-        var state = over ? "over" : ReplayWatch.Paused ? "paused" : ReplayWatch.Skipping ? "skip" : ReplayWatch.Speed.ToString(CultureInfo.InvariantCulture);
+        var over = RunTape.Replayed is not null;
+        var state = over ? OverState : ReplayWatch.Paused ? PausedState : ReplayWatch.Skipping ? SkippingState : (int)ReplayWatch.Speed;
         if (state == _shownState) return;
         _shownState = state;
         if (status is not null)
