@@ -61,6 +61,15 @@ public static class ReplayFiles
     /// <summary>Reads a recording file and checks this game can play it; false with a one-line reason.</summary>
     public static bool TryOpen(string path, out RunRecording? recording, out string problem)
     {
+        if (!TryReadFile(path, out recording, out problem)) return false;
+        if (Refusal(recording!, RunTape.ContentFingerprint()) is not { } refusal) return true;
+        recording = null;
+        return Fail(refusal, out problem);
+    }
+
+    /// <summary>Reads a recording file, whatever game and content it was made with; false with a one-line reason.</summary>
+    public static bool TryReadFile(string path, out RunRecording? recording, out string problem)
+    {
         recording = null;
         try
         {
@@ -69,7 +78,17 @@ public static class ReplayFiles
             // Checked before reading, so a huge file is never loaded.
             if (info.Length > RunRecordingFormat.MaxBytes)
                 return Fail($"the file is {info.Length} bytes, more than a recording's {RunRecordingFormat.MaxBytes}", out problem);
-            return TryRead(File.ReadAllBytes(path), out recording, out problem);
+            // Read no further than a recording can be: a device or a file still growing has no honest length.
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var bytes = new byte[Math.Min(info.Length, RunRecordingFormat.MaxBytes) + 1];
+            var read = 0;
+            while (read < bytes.Length && file.Read(bytes, read, bytes.Length - read) is var n and > 0)
+            {
+                read += n;
+                if (read == bytes.Length && bytes.Length <= RunRecordingFormat.MaxBytes) Array.Resize(ref bytes, Math.Min(bytes.Length * 2, RunRecordingFormat.MaxBytes + 1));
+            }
+            if (read > RunRecordingFormat.MaxBytes) return Fail($"the file holds more than a recording's {RunRecordingFormat.MaxBytes} bytes", out problem);
+            return RunRecordingFormat.TryRead(bytes.AsSpan(0, read), out recording, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -91,10 +91,14 @@ public sealed class OpenReplayTests : IDisposable
     [InlineData("missing", "there is no such file")]
     [InlineData("folder", "")]
     [InlineData("too large", "more than a recording's 1048576")]
+    [InlineData("endless", "more than a recording's 1048576 bytes")]
     public void A_file_that_cannot_be_read_shows_one_line(string kind, string says)
     {
+        if (kind == "endless" && !OperatingSystem.IsLinux()) Assert.Skip("/dev/zero is Linux's");
         using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 11);
         var path = _temp.File("x.qrpl");
+        // A device reports no length and never ends: a link to it reads as the player's file would.
+        if (kind == "endless") File.CreateSymbolicLink(path, "/dev/zero");
         if (kind == "folder") Directory.CreateDirectory(path);
         if (kind == "too large")
         {
