@@ -87,7 +87,7 @@ public sealed class QuorvaneGame
         if (refusal is not null)
         {
             loop.Services.Log.Warning(refusal);
-            Replay.WatchControls.current?.ShowNotice(refusal);
+            Replay.ReplayNotice.current?.Show(refusal);
             return refusal;
         }
         var shown = Replay.DeathReplays.showing?.Shown();

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Rendering;
-using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Menus;
@@ -13,7 +12,6 @@ namespace Quorvane.Game.Replay;
 /// The controls of a watched replay, on a canvas of their own: in the scene of a watch they start the recorded run through
 /// the main menu's run start, show the bar (back, pause, 1×, 2×, 4×, skip to the end) and take its keys (the back key, the
 /// fire or pause key to pause, 1, 2 and 4, End; a lost focus pauses); in the scene after a watch they show the death screen it came from.
-/// They also carry the one-line notice of a replay file that cannot be played.
 /// </summary>
 public class WatchControls : Behaviour, ICreate, IUpdate
 {
@@ -50,15 +48,6 @@ public class WatchControls : Behaviour, ICreate, IUpdate
     /// <summary>The 4× button's image.</summary>
     public Image? speed4;
 
-    /// <summary>The notice line (a replay file that cannot be played); off until there is one.</summary>
-    public Node? notice;
-
-    /// <summary>The notice's text.</summary>
-    public Text? noticeText;
-
-    /// <summary>Seconds a notice stays up.</summary>
-    public const double NoticeSeconds = 5;
-
     /// <summary>The controls of the scene being played.</summary>
     [ResetOnSceneLoad] public static WatchControls? current;
 
@@ -78,7 +67,6 @@ public class WatchControls : Behaviour, ICreate, IUpdate
         current = this;
         if (ReplayWatch.Watching is null) Services.App.TimeScale = 1;
         bar?.SetActive(ReplayWatch.Watching is not null);
-        notice?.SetActive(false);
         if (ReplayWatch.TakeReturn() is not { } shown) return;
         // Before any start hook runs: the menu's gift countdown never starts behind the death screen.
         menuCanvas?.SetActive(false);
@@ -126,24 +114,6 @@ public class WatchControls : Behaviour, ICreate, IUpdate
     {
         change();
         if (ReplayWatch.Watching is not null) Services.App.TimeScale = ReplayWatch.TimeScale;
-    }
-
-    /// <summary>Shows a one-line notice for a few seconds.</summary>
-    public void ShowNotice(string line)
-    {
-        if (noticeText is not null) noticeText.Value = line;
-        if (notice is null) return;
-        notice.SetActive(true);
-        // A newer notice gets its own seconds.
-        StopCoroutine(nameof(HideNotice));
-        StartCoroutine(HideNotice(), nameof(HideNotice));
-    }
-
-    /// <summary>Takes the notice away after <see cref="NoticeSeconds"/>.</summary>
-    public IEnumerator<Wait> HideNotice()
-    {
-        yield return Wait.Seconds(NoticeSeconds);
-        notice?.SetActive(false);
     }
 
     private void TakeKeys(InputState input)

@@ -45,6 +45,7 @@ public static class ClassWideValues
         Replay.ReplayFiles.ResetStatics,
         Replay.DeathReplays.ResetStatics,
         Replay.WatchControls.ResetStatics,
+        Replay.ReplayNotice.ResetStatics,
         AdBanner.ResetStatics,
     ];
 

@@ -1,4 +1,3 @@
-using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Game;
 using Quorvane.Game.Replay;
