@@ -62,6 +62,8 @@ internal sealed class RecordedClimb : IDisposable
     public void PrepareLive()
     {
         RunTape.StopPlayBack();
+        ReplayWatch.Abandon();
+        Host.Services.StoreOverlay.Close();
         Host.Services.Random.Reseed(_seed);
         Host.Loop.LoadSceneNow(LaunchOptions.DefaultScene);
         Session.Restart();
@@ -92,6 +94,25 @@ internal sealed class RecordedClimb : IDisposable
     /// <summary>The recorded run re-simulated headless, five steps a frame.</summary>
     public RunResult Replay() =>
         ReplayPlayer.Play(Host, Recording, static _ => ReplayRun.FrameDelta, out var problem) ?? throw new InvalidOperationException(problem);
+
+    /// <summary>The recording watched in the game, as the death screen's Watch starts it: the watch's scene loaded.</summary>
+    public void PrepareWatch()
+    {
+        RunTape.StopPlayBack();
+        ReplayWatch.Abandon();
+        ReplayWatch.Begin(Host.Services, Recording, WatchEnd.Menu, shown: null);
+        Driver.Frame();
+    }
+
+    /// <summary>The watched run skipped to its end with the controls' Skip: the loop catches up hundreds of steps a frame.</summary>
+    public RunResult WatchSkipped()
+    {
+        Driver.Frame();
+        (WatchControls.current ?? throw new InvalidOperationException("The scene has no replay controls.")).Skip();
+        for (var frame = 0; frame < 10_000 && RunTape.Replayed is null; frame++) Driver.Frame();
+        var result = RunTape.Replayed ?? throw new InvalidOperationException("The watched run did not end.");
+        return result == Recording.Result ? result : throw new InvalidOperationException($"The watched run ended otherwise: {result}, recorded {Recording.Result}.");
+    }
 
     public void Dispose()
     {

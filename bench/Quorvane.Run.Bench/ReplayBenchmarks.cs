@@ -6,7 +6,8 @@ namespace Quorvane.Run.Bench;
 /// A whole run played live at 60 frames a second (the careful player deciding every frame) against the same run
 /// re-simulated from its recording headless, side by side; each iteration starts from a freshly loaded scene, made in
 /// the iteration's setup. The setup prints the run's steps, to read the figures per step and per minute of play (a
-/// three-minute run is 9,000 steps: replaying it in under 180 ms needs under 20 µs a step).
+/// three-minute run is 9,000 steps: replaying it in under 180 ms needs under 20 µs a step). The third is the in-game
+/// watch skipped to its end (the death screen's Watch replay, then Skip), which runs the steps some 400 a frame.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -36,9 +37,15 @@ public class ReplayBenchmarks
     [IterationSetup(Target = nameof(ReplayedRun))]
     public void FreshReplay() => _climb.PrepareReplay();
 
+    [IterationSetup(Target = nameof(WatchedAndSkipped))]
+    public void FreshWatch() => _climb.PrepareWatch();
+
     [Benchmark(Baseline = true)]
     public long LiveRun() => _climb.PlayLive().Result.DeathStep;
 
     [Benchmark]
     public long ReplayedRun() => _climb.Replay().DeathStep;
+
+    [Benchmark]
+    public long WatchedAndSkipped() => _climb.WatchSkipped().DeathStep;
 }

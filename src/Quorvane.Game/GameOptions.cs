@@ -13,6 +13,9 @@ public sealed record GameOptions
     /// to keep its own sequence of seeds (its runs then go up without tokens, unverified).</summary>
     public bool ServiceSeeds { get; init; } = true;
 
+    /// <summary>The folder the death screen's "Save replay" writes recordings into (beside the saves); empty: none.</summary>
+    public string ReplayFolder { get; init; } = "";
+
     /// <summary>Banner test mode whatever the game's own record says.</summary>
     public bool BannerTestMode { get; init; }
 

@@ -17,8 +17,12 @@ public static class GameReplays
     /// <summary>Plays <paramref name="recording"/> back from the next scene load on.</summary>
     public static void PlayBack(RunRecording recording) => RunTape.PlayBack(recording);
 
-    /// <summary>Back to the player's own input.</summary>
-    public static void StopPlayBack() => RunTape.StopPlayBack();
+    /// <summary>Back to the player's own input; a replay being watched is forgotten.</summary>
+    public static void StopPlayBack()
+    {
+        RunTape.StopPlayBack();
+        ReplayWatch.Abandon();
+    }
 
     /// <summary>How the replay ended, or null while it still plays (or none is playing).</summary>
     public static RunResult? Replayed => RunTape.Replayed;

@@ -43,6 +43,7 @@ public sealed class QuorvaneGame
         AdBanner.testIdentifier = options.BannerTestIdentifier;
         AdBanner.forceTestMode = options.BannerTestMode;
         RunTokens.serviceSeeds = options.ServiceSeeds;
+        Replay.ReplayFiles.folder = options.ReplayFolder;
     }
 
     /// <summary>Plays on <paramref name="loop"/>: the game's class-wide values go back between every two of its scenes.</summary>
@@ -67,8 +68,40 @@ public sealed class QuorvaneGame
     public bool StartReplay(int gun)
     {
         if (_loop?.Scene?.FindAll<MainMenu>().FirstOrDefault() is not { } menu) return false;
-        menu.PlayReplay(gun);
+        menu.PlayReplay(gun, Replay.RunTape.Playing?.Challenge ?? Replay.RunRecording.NoChallenge);
         return true;
+    }
+
+    /// <summary>
+    /// Opens a recording file (dropped on the window) and watches it with the replay controls: from a death screen the
+    /// watch comes back to it, from anywhere else to the main menu. A file that cannot be played here (damaged, cut,
+    /// another version or content), or one opened during a run, leaves the game as it is and shows one line saying why,
+    /// which is also returned; null when the watch begins.
+    /// </summary>
+    public string? OpenReplay(string path)
+    {
+        var loop = _loop ?? throw new InvalidOperationException("The game is not attached to a loop yet.");
+        var name = Engine.Logging.LogText.Escape(Path.GetFileName(path));
+        string? refusal = null;
+        if (!Replay.ReplayFiles.TryOpen(path, out var recording, out var problem)) refusal = $"The replay '{name}' cannot be played: {problem}.";
+        else if (Replay.RunTape.Running && Replay.RunTape.Playing is null) refusal = $"The replay '{name}' can be opened once this run is over.";
+        if (refusal is not null)
+        {
+            loop.Services.Log.Warning(refusal);
+            Replay.ReplayNotice.current?.Show(refusal);
+            return refusal;
+        }
+        var shown = Replay.DeathReplays.showing?.Shown();
+        Replay.ReplayWatch.Begin(loop.Services, recording!, shown is null ? Replay.WatchEnd.Menu : Replay.WatchEnd.DeathScreen, shown);
+        return null;
+    }
+
+    /// <summary>Watches, with the replay controls, the recording the host set with <see cref="GameReplays.PlayBack"/> before
+    /// the first scene was built (a replay the command line named); its back key or button closes the app.</summary>
+    public void WatchReplay(Replay.RunRecording recording)
+    {
+        var loop = _loop ?? throw new InvalidOperationException("The game is not attached to a loop yet.");
+        Replay.ReplayWatch.BeginHere(loop.Services, recording);
     }
 
     /// <summary>Loads the run's gun again to a full load at once (tools and benchmarks that keep a run climbing).</summary>

@@ -13,6 +13,7 @@ public sealed class GameLoop : IApp
     private long _frame;
     private string? _pendingScene;
     private Action? _pendingBetween;
+    private double _timeScale = 1;
 
     /// <summary>Creates a loop; scenes are built by name through the given function.</summary>
     public GameLoop(EngineServices services, Func<string, EngineServices, GameScene> buildScene, LoopSettings? settings = null)
@@ -43,6 +44,15 @@ public sealed class GameLoop : IApp
 
     /// <summary>Screen size in pixels, set by the backend.</summary>
     public Vector2 ScreenSize { get; set; } = new(1080, 1920);
+
+    /// <summary>How fast game time runs against the frames' time: 1 as it is, 2 twice as fast, 0 stopped (the frame's
+    /// input and UI still run); a frame catches up that many times more physics steps. Kept across scene loads.</summary>
+    /// <remarks>Steps stay 0.02 s of game time each, so what advances on steps (a run) ends the same at any scale.</remarks>
+    public double TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = double.IsFinite(value) && value >= 0 ? value : 1;
+    }
 
     /// <summary>When set, scenes built from now on rethrow hook faults.</summary>
     public bool Strict { get; set; }
@@ -87,6 +97,7 @@ public sealed class GameLoop : IApp
     {
         var scene = Scene ?? throw new InvalidOperationException("No scene is loaded.");
         if (delta < 0 || double.IsNaN(delta)) delta = 0;
+        delta *= _timeScale;
         _frame++;
         _total += delta;
         var fixedStep = Settings.FixedStep;
@@ -98,9 +109,10 @@ public sealed class GameLoop : IApp
 
         _accumulator += delta;
         var steps = 0;
+        var maxSteps = _timeScale <= 1 ? Settings.MaxStepsPerFrame : (int)Math.Min(int.MaxValue, Settings.MaxStepsPerFrame * Math.Ceiling(_timeScale));
         while (_accumulator >= fixedStep - 1e-9 && Scene == scene)
         {
-            if (steps == Settings.MaxStepsPerFrame)
+            if (steps == maxSteps)
             {
                 _accumulator = 0;
                 break;

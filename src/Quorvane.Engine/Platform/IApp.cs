@@ -13,6 +13,13 @@ public interface IApp
     /// current scene has ended and before the next is built, when nothing of either scene can run.</summary>
     void LoadScene(string name, Action betweenScenes);
 
+    /// <summary>How fast game time runs: 1 as it is, 2 twice as fast, 0 stopped (input and UI still run).</summary>
+    double TimeScale
+    {
+        get => 1;
+        set { }
+    }
+
     /// <summary>The screen size in pixels.</summary>
     System.Numerics.Vector2 ScreenSize { get; }
 }

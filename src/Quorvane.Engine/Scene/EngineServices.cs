@@ -15,8 +15,17 @@ public sealed class EngineServices
     /// <summary>The log.</summary>
     public required ILog Log { get; init; }
 
-    /// <summary>The preference store.</summary>
-    public required IPreferenceStore Store { get; init; }
+    private readonly PreferenceOverlay _store = null!;
+
+    /// <summary>The preference store: the one given, seen through <see cref="StoreOverlay"/>.</summary>
+    public required IPreferenceStore Store
+    {
+        get => _store;
+        init => _store = value as PreferenceOverlay ?? new PreferenceOverlay(value);
+    }
+
+    /// <summary>The layer over the store: while it is open, what the scenes write is kept apart and dropped when it closes.</summary>
+    public PreferenceOverlay StoreOverlay => _store;
 
     /// <summary>This frame's input.</summary>
     public InputState Input { get; init; } = new();

@@ -43,6 +43,13 @@ public class Dead : Behaviour, ITriggerHandler
         Gun.runOver = true;
         var height = CameraHeight();
         var s = Score.ScoreAt(height);
+        if (RunTape.Playing is not null)
+        {
+            // A replay settles its result and nothing else: no best score, no upload, no kept recording, no screen.
+            RunTape.Finish(Scene!, s, Coin.coinCount);
+            Coin.coinCount = 0;
+            return;
+        }
         var newBest = Score.highScore < s;
         var recording = RunTape.Finish(Scene!, s, Coin.coinCount);
         if (newBest)

@@ -34,6 +34,8 @@ public class Exit : Behaviour, IUpdate
 
     public void OnUpdate(in FrameTime time)
     {
+        // A watched replay's controls take the back and pause keys themselves.
+        if (Replay.ReplayWatch.Watching is not null) return;
         var input = Services.Input;
         if (input.BackPressed) Back();
         else if ((input.PausePressed || input.FocusLost) && MainMenu.escape == 3) PauseRun();

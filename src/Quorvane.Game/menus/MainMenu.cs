@@ -149,10 +149,19 @@ public class MainMenu : Behaviour, ICreate
         while (run.MoveNext()) yield return run.Current;
     }
 
-    /// <summary>Starts a run with gun <paramref name="number"/> whether or not it is owned: a replay plays the recorded gun.</summary>
-    public void PlayReplay(int number)
+    /// <summary>Starts a run with gun <paramref name="number"/> whether or not it is owned: a replay plays the recorded gun,
+    /// and a recorded challenge run is played for its challenge again, as the challenge screen would start it.</summary>
+    public void PlayReplay(int number, int challenge = Replay.RunRecording.NoChallenge)
     {
-        if (CanStartRun(number)) StartCoroutine(StartRun(number), nameof(StartGame));
+        if (!CanStartRun(number)) return;
+        if (ChallengeTable.IsChallenge(challenge))
+        {
+            ChallengeMenu.challengeActive[challenge] = true;
+            ChallengeMenu.challengeMode = true;
+            Challenges.gunNumber = number;
+            Challenges.challengeNumber = challenge;
+        }
+        StartCoroutine(StartRun(number), nameof(StartGame));
     }
 
     /// <summary>Starts the daily climb's run with the carousel's gun when it is owned, else the first gun.</summary>

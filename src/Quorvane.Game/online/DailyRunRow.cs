@@ -4,7 +4,7 @@ using Quorvane.Game.Replay;
 
 namespace Quorvane.Game.Online;
 
-/// <summary>A row of the daily board: its Watch button downloads the row's recording and hands it to <see cref="WatchedRuns"/>.</summary>
+/// <summary>A row of the daily board: its Watch button downloads the row's recording and watches it (<see cref="WatchedRuns"/>).</summary>
 public class DailyRunRow : Behaviour
 {
     /// <summary>The service's id of the row's run; empty while the row shows no run.</summary>
@@ -37,7 +37,7 @@ public class DailyRunRow : Behaviour
                 Services.Log.Info("The downloaded recording does not read: " + problem);
                 yield break;
             }
-            WatchedRuns.Watch(recording!);
+            WatchedRuns.Watch(Services, recording!);
         }
         finally
         {

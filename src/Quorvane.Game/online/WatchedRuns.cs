@@ -1,11 +1,12 @@
+using Quorvane.Engine.Scene;
 using Quorvane.Game.Replay;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Online;
 
 /// <summary>
-/// Where a run picked on the daily board to be watched goes. Watching a replay in the window is not part of the game yet:
-/// <see cref="Watch"/> keeps the downloaded recording, and is the one call to point at the replay player when there is one.
+/// Where a run picked on the daily board to be watched goes: it is kept and watched with the replay controls, from the next
+/// scene on, and the watch's end comes back to the menu.
 /// </summary>
 public static class WatchedRuns
 {
@@ -18,6 +19,17 @@ public static class WatchedRuns
         if (reset >= StaticsReset.Session) Downloaded = null;
     }
 
-    /// <summary>Watches <paramref name="recording"/>; for now it is kept (see the class remarks).</summary>
-    public static void Watch(RunRecording recording) => Downloaded = recording;
+    /// <summary>Watches <paramref name="recording"/>; one this game cannot play (another version or content) is said on screen instead.</summary>
+    public static void Watch(EngineServices services, RunRecording recording)
+    {
+        Downloaded = recording;
+        if (ReplayFiles.Refusal(recording, RunTape.ContentFingerprint()) is { } refusal)
+        {
+            var line = $"This run cannot be watched here: {refusal}.";
+            services.Log.Warning(line);
+            ReplayNotice.current?.Show(line);
+            return;
+        }
+        ReplayWatch.Begin(services, recording, WatchEnd.Menu, null);
+    }
 }

@@ -5,14 +5,23 @@ using Quorvane.Engine.Replay;
 namespace Quorvane.Game.Replay;
 
 /// <summary>
-/// The recording file, format 1 (docs/replay-format.md): "QRPL", the format number, the game version, the content
-/// fingerprint, seed, gun, the result, the step events, and an FNV-1a checksum of everything before it. Reading never
+/// The recording file, format 2 (docs/replay-format.md): "QRPL", the format number, the game version, the content
+/// fingerprint, seed, gun, the challenge, the result, the step events, and an FNV-1a checksum of everything before it. Reading never
 /// throws and never allocates more than the file's own size: a damaged, cut or hostile file gives a one-line reason.
 /// </summary>
 public static class RunRecordingFormat
 {
-    /// <summary>The format number this game writes and reads.</summary>
-    public const int Version = 1;
+    /// <summary>The format number this game writes.</summary>
+    public const int Version = 2;
+
+    /// <summary>The oldest format this game still reads: format 1 had no challenge field, so its runs are ordinary climbs.</summary>
+    public const int OldestReadable = 1;
+
+    /// <summary>The extension of a recording file.</summary>
+    public const string Extension = ".qrpl";
+
+    // The challenge field holds the challenge's index plus one, so 0 is an ordinary climb.
+    private const int MaxChallengeField = 6;
 
     /// <summary>The largest file a reading accepts: some hundred times a long run.</summary>
     public const int MaxBytes = 1 << 20;
@@ -39,6 +48,7 @@ public static class RunRecordingFormat
         at += 8;
         at = Varint.Write(buffer, at, ZigZag(r.Seed));
         at = Varint.Write(buffer, at, (ulong)r.Gun);
+        at = Varint.Write(buffer, at, (ulong)(r.Challenge < 0 ? 0 : r.Challenge + 1));
         var result = r.Result;
         at = Varint.Write(buffer, at, ZigZag(result.Score));
         at = Varint.Write(buffer, at, (ulong)result.Coins);
@@ -66,7 +76,8 @@ public static class RunRecordingFormat
         if (BinaryPrimitives.ReadUInt64LittleEndian(bytes[^8..]) != Checksum(body)) return Fail("the file is damaged (its checksum does not match)", out error);
         var at = Magic.Length;
         if (!Varint.TryRead(body, ref at, out var format)) return Fail("the file is cut short", out error);
-        if (format != Version) return Fail($"it is recording format {format}; this game reads format {Version}", out error);
+        if (format is < OldestReadable or > Version)
+            return Fail($"it is recording format {format}; this game reads formats {OldestReadable} to {Version}", out error);
         if (!Varint.TryRead(body, ref at, out var versionLength) || versionLength > MaxVersionLength || at + (int)versionLength > body.Length)
             return Fail("the game version is damaged", out error);
         var gameVersion = Encoding.UTF8.GetString(body.Slice(at, (int)versionLength));
@@ -76,6 +87,7 @@ public static class RunRecordingFormat
         at += 8;
         if (!Varint.TryRead(body, ref at, out var seed) || seed > uint.MaxValue
             || !Varint.TryRead(body, ref at, out var gun) || gun > 255
+            || !TryReadChallenge(body, ref at, format, out var challenge)
             || !Varint.TryRead(body, ref at, out var score) || score > uint.MaxValue
             || !Varint.TryRead(body, ref at, out var coins) || coins > int.MaxValue
             || !Varint.TryRead(body, ref at, out var refills) || refills > int.MaxValue
@@ -91,9 +103,19 @@ public static class RunRecordingFormat
         var events = body[at..].ToArray();
         if (!EventsFit(events, (int)count, (long)deathStep)) return Fail("the event list is damaged", out error);
         recording = new RunRecording(gameVersion, fingerprint, UnZigZag(seed), (int)gun, (int)count, events,
-            new RunResult(UnZigZag(score), (int)coins, (int)refills, (int)boosters, (long)deathStep, poses));
+            new RunResult(UnZigZag(score), (int)coins, (int)refills, (int)boosters, (long)deathStep, poses))
+        {
+            Challenge = (int)challenge - 1,
+        };
         error = "";
         return true;
+    }
+
+    private static bool TryReadChallenge(ReadOnlySpan<byte> body, ref int at, ulong format, out ulong challenge)
+    {
+        challenge = 0;
+        if (format < 2) return true;
+        return Varint.TryRead(body, ref at, out challenge) && challenge <= MaxChallengeField;
     }
 
     // Exactly the announced number of events, in step order, none after the death.

@@ -30,6 +30,7 @@ public static class RunTape
     [ResetOnSceneLoad] private static GameScene? _scene;
     [ResetOnSceneLoad] private static long _origin;
     [ResetOnSceneLoad] private static int _gun;
+    [ResetOnSceneLoad] private static int _challenge = RunRecording.NoChallenge;
     [ResetOnSceneLoad] private static bool _held;
     [ResetOnSceneLoad] private static ulong _poses;
     [ResetOnSceneLoad] private static int _refills;
@@ -74,6 +75,7 @@ public static class RunTape
         _scene = null;
         _origin = 0;
         _gun = 0;
+        _challenge = RunRecording.NoChallenge;
         _held = false;
         _poses = 0;
         _refills = 0;
@@ -122,13 +124,14 @@ public static class RunTape
         return (int)((z ^ (z >> 31)) & int.MaxValue);
     }
 
-    /// <summary>A run starts with its gun: the steps from here on are the run's.</summary>
-    public static void Begin(GameScene scene, int gun)
+    /// <summary>A run starts with its gun (and the challenge it is played for, if any): the steps from here on are the run's.</summary>
+    public static void Begin(GameScene scene, int gun, int challenge = RunRecording.NoChallenge)
     {
         _running = true;
         _scene = scene;
         _origin = scene.Routines.Step;
         _gun = gun;
+        _challenge = challenge;
         _held = false;
         _poses = PoseChecksum.Empty;
         _refills = 0;
@@ -219,7 +222,7 @@ public static class RunTape
             Replayed = result;
             return null;
         }
-        Last = new RunRecording(GameVersion, ContentFingerprint(), SceneSeed, _gun, Log.Count, Log.Bytes.ToArray(), result);
+        Last = new RunRecording(GameVersion, ContentFingerprint(), SceneSeed, _gun, Log.Count, Log.Bytes.ToArray(), result) { Challenge = _challenge };
         return Last;
     }
 

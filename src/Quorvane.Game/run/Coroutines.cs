@@ -73,7 +73,11 @@ public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate, IFixedLat
         RunTape.Apply = ApplyReplayed;
     }
 
-    public void OnStart() => StartLeaderboard();
+    // A replay's scene talks to no leaderboard: nothing of it is uploaded, and the table it would fetch is not shown.
+    public void OnStart()
+    {
+        if (RunTape.Playing is null) StartLeaderboard();
+    }
 
     public void OnUpdate(in FrameTime time)
     {

@@ -64,6 +64,12 @@ public sealed class RunStart
         return MainMenu.gunNumber;
     }
 
+    private static int ActiveChallenge()
+    {
+        if (!ChallengeMenu.challengeMode) return RunRecording.NoChallenge;
+        return Array.IndexOf(ChallengeMenu.challengeActive, true) is var i and >= 0 ? i : RunRecording.NoChallenge;
+    }
+
     /// <summary>The run view with the gun in it: the run is on.</summary>
     public void Show(Node gun)
     {
@@ -79,9 +85,10 @@ public sealed class RunStart
         if (gun.Scene is { } scene) Counters.Raise(scene.Services.Store, StoredKeys.GamesPlayed);
         // From now the back key pauses the run.
         MainMenu.escape = 3;
-        // Challenge runs start elsewhere and report to their challenge; the recording keeps the ordinary climb.
-        if (gun.Scene is { } runScene && !ChallengeMenu.challengeMode) RunTape.Begin(runScene, GunNumberOf(gun));
+        // A challenge run is recorded with its challenge, which moves the gun's start and decides what counts.
+        if (gun.Scene is { } runScene) RunTape.Begin(runScene, GunNumberOf(gun), ActiveChallenge());
         // This scene's seed is settled; the token for the run after this one (Continue reloads the scene) is asked for now.
-        if (gun.Scene is { } tokenScene && Coroutines.isConnected) RunTokens.Prefetch(tokenScene.Services.Web);
+        // A replay being watched asks the service for nothing.
+        if (gun.Scene is { } tokenScene && Coroutines.isConnected && RunTape.Playing is null) RunTokens.Prefetch(tokenScene.Services.Web);
     }
 }

@@ -84,13 +84,15 @@ internal sealed class DesktopApp
         warmUp.Wait();
         if (icon.GetAwaiter().GetResult() is { } pixels) WindowIcon.Apply(pixels);
         var fonts = fontFiles.GetAwaiter().GetResult();
-        if (replay is not null && !ReplayPlayer.TryStart(host, replay, out var problem))
+        if (replay is not null && host.Problem is not null)
         {
-            host.Log.Error($"The recording cannot be played: {problem}.");
+            host.Log.Error($"The recording cannot be played: {host.Problem}");
             host.Dispose();
             Raylib.CloseWindow();
             return ExitCodes.NoScene;
         }
+        // The replay plays with the game's own watch controls; their back closes the window.
+        if (replay is not null) host.Game.WatchReplay(replay);
         return new DesktopApp(host, platform.Vibration, replay).Run(new FontLibrary(host.Log, fonts.Regular, fonts.Bold, fonts.Fallbacks), stop);
     }
 
@@ -134,12 +136,9 @@ internal sealed class DesktopApp
                 if (!view.IsEmpty) _host.Loop.ScreenSize = view.Size;
                 var device = _input.Poll(view, _host.Services.Input.FireKey);
                 if (device.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
-                if (_replay is not null)
-                {
-                    // The back key ends the replay; a second after the run's death it ends by itself.
-                    if (device.Back || (GameReplays.Replayed is not null && ++_framesAfterReplay > refreshRate)) break;
-                    device = ReplayInput.Without(device);
-                }
+                // A second after the replayed run's death the window closes by itself (the controls' back closes it sooner).
+                if (_replay is not null && GameReplays.Replayed is not null && ++_framesAfterReplay > refreshRate) break;
+                DroppedFiles.HandTo(_host.Game);
                 var scripted = _host.Options.Script.At(frame, view.Size / 2);
                 var input = _host.Services.Input;
                 DesktopInput.Apply(input, device, scripted);

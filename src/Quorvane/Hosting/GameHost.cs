@@ -46,6 +46,8 @@ internal sealed class GameHost : IDisposable
             BannerTestIdentifier = settings.Ads.TestIdentifier,
             // A fixed --seed repeats its session's runs; the service's seeds would change them.
             ServiceSeeds = settings.Seed is null,
+            // Saved replays go beside the saves, where the player finds the rest of the game's files.
+            ReplayFolder = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settings.ResolvedStorePath)) ?? ".", ReplaysFolderName),
         });
         var web = new HttpWebClient(settings.Web.Timeout, Leaderboard.Ready);
         Own(web);
@@ -80,6 +82,9 @@ internal sealed class GameHost : IDisposable
         // A scene that did not load has said so; "no main menu" on top would only blur that one line.
         if (options.StartRun && Problem is null) StartFirstRun();
     }
+
+    /// <summary>The folder beside the store that the death screen saves replays into.</summary>
+    public const string ReplaysFolderName = "replays";
 
     /// <summary>The game: its options, its runs and the view of them.</summary>
     public QuorvaneGame Game { get; } = new();

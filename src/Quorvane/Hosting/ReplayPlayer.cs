@@ -1,4 +1,3 @@
-using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Game;
 using Quorvane.Game.Replay;
@@ -40,13 +39,5 @@ internal static class ReplayPlayer
     }
 
     /// <summary>The recording's problem for this game and content, or null when it can be played here.</summary>
-    public static string? Refusal(RunRecording recording, ulong contentFingerprint)
-    {
-        if (recording.GameVersion != GameReplays.GameVersion)
-            // The version is the file's own text: escaped, so a hostile file cannot write control sequences to the terminal.
-            return $"it was recorded with game version {LogText.Escape(recording.GameVersion)}; this is version {GameReplays.GameVersion}";
-        if (recording.ContentFingerprint != contentFingerprint)
-            return $"it was recorded on other content (fingerprint {recording.ContentFingerprint:x16}; this content is {contentFingerprint:x16})";
-        return null;
-    }
+    public static string? Refusal(RunRecording recording, ulong contentFingerprint) => ReplayFiles.Refusal(recording, contentFingerprint);
 }

@@ -94,31 +94,7 @@ internal static class ReplayRun
     }
 
     /// <summary>Reads a recording file; false with the reason when it is missing, too large or not a recording.</summary>
-    public static bool TryLoad(string path, out RunRecording? recording, out string why)
-    {
-        recording = null;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                why = "there is no such file";
-                return false;
-            }
-            // Checked before reading, so a huge file is never loaded.
-            if (info.Length > RunRecordingFormat.MaxBytes)
-            {
-                why = $"the file is {info.Length} bytes, more than a recording's {RunRecordingFormat.MaxBytes}";
-                return false;
-            }
-            return RunRecordingFormat.TryRead(File.ReadAllBytes(path), out recording, out why);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            why = e.Message;
-            return false;
-        }
-    }
+    public static bool TryLoad(string path, out RunRecording? recording, out string why) => ReplayFiles.TryReadFile(path, out recording, out why);
 
     /// <summary>Writes the last run's recording for --save-replay; false with a message when there is none or it cannot be written.</summary>
     public static bool TrySave(string path, out string message)

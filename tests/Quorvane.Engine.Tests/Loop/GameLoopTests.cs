@@ -50,6 +50,35 @@ public class GameLoopTests
         Assert.InRange(world.Loop.Interpolation, 0f, 0.001f);
     }
 
+    [Theory]
+    [InlineData(0.0, 0)]
+    [InlineData(1.0, 50)]
+    [InlineData(2.0, 100)]
+    [InlineData(4.0, 200)]
+    public void The_time_scale_runs_that_many_steps_per_second_of_frames(double scale, int steps)
+    {
+        var (world, counter) = Setup(1.0 / 60.0);
+        world.Loop.TimeScale = scale;
+
+        world.Driver.Frames(60);
+
+        Assert.InRange(counter.steps, Math.Max(0, steps - 1), steps);
+        Assert.Equal(60, world.Loop.Scene!.Time.Frame);
+    }
+
+    [Fact]
+    public void A_large_time_scale_catches_up_its_steps_within_the_frame_up_to_the_scaled_cap()
+    {
+        var (world, counter) = Setup(1.0 / 60.0, new LoopSettings(0.02, 5));
+        world.Loop.TimeScale = 500;
+
+        world.Driver.Frame();
+        Assert.Equal(416, counter.steps);
+
+        world.Loop.TimeScale = double.NaN;
+        Assert.Equal(1, world.Loop.TimeScale);
+    }
+
     [Fact]
     public void A_scene_load_happens_at_the_end_of_the_frame_with_every_node_new_while_statics_survive()
     {

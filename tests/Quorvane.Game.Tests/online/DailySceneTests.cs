@@ -188,5 +188,26 @@ public sealed class DailySceneTests
         Answer(w);
         Assert.Equal(recording.Result, WatchedRuns.Downloaded?.Result);
         Assert.Contains(w.Web.Urls, u => u == Root + "runs/" + Read + "/run-b/recording");
+        // Recorded with another version and content: kept, but not watched.
+        Assert.Null(ReplayWatch.Watching);
+    }
+
+    [Fact]
+    public void A_downloaded_run_of_this_game_and_content_is_watched()
+    {
+        var w = Online(Service);
+        var recording = new RunRecording(GameReplays.GameVersion, RunTape.ContentFingerprint(), DaySeed, 0, 2, [0x18, 0x09], new Quorvane.Game.Replay.RunResult(900, 3, 1, 0, 120, 0x1234));
+        w.Web.Answer(Root + "daily/" + Read + "/2026-03-01/top", "1|Bo|900|run-b\n")
+            .AnswerBytes(Root + "runs/" + Read + "/run-b/recording", 200, RunRecordingFormat.Write(recording));
+        Answer(w);
+
+        MenuStart.Tap(w, w.MenuCanvas.Find("Buttons/DailyBoard")!);
+        w.Seconds(0.4);
+        Answer(w);
+        MenuStart.Tap(w, w.MenuCanvas.Find("DailyBoardScreen/Board/Panel/Rows")!.GetChild(0).Find("Watch")!);
+        Answer(w);
+
+        Assert.Same(WatchedRuns.Downloaded, ReplayWatch.Watching);
+        Assert.Equal(recording.Result, ReplayWatch.Watching?.Result);
     }
 }

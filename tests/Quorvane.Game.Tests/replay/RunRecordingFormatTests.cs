@@ -41,6 +41,35 @@ public sealed class RunRecordingFormatTests
         Assert.InRange(bytes.Length, 1, 4 * 1024);
     }
 
+    [Theory]
+    [InlineData(RunRecording.NoChallenge)]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void A_recording_keeps_the_challenge_it_was_played_for(int challenge)
+    {
+        var recording = Sample(presses: 3) with { Challenge = challenge };
+
+        Assert.True(RunRecordingFormat.TryRead(RunRecordingFormat.Write(recording), out var read, out var error), error);
+
+        Assert.Equal(challenge, read!.Challenge);
+    }
+
+    [Fact]
+    public void A_format_1_file_reads_as_an_ordinary_climb_and_a_challenge_out_of_the_table_is_refused()
+    {
+        // Format 1 had no challenge field: the forged file is laid out as that format wrote it.
+        Assert.True(RunRecordingFormat.TryRead(Forge("none", 0), out var old, out var error), error);
+        Assert.Equal(RunRecording.NoChallenge, old!.Challenge);
+
+        var bytes = RunRecordingFormat.Write(Sample(presses: 2) with { Challenge = 5 });
+        // Magic, format, version "1.2.3" with its length, fingerprint, the seed (-12345: three bytes) and the gun come first.
+        const int ChallengeAt = 4 + 1 + 1 + 5 + 8 + 3 + 1;
+        Assert.Equal(6, bytes[ChallengeAt]);
+        bytes[ChallengeAt] = 7;
+        Assert.False(RunRecordingFormat.TryRead(Resealed(bytes), out _, out var refused));
+        Assert.Equal("the run's header is damaged", refused);
+    }
+
     [Fact]
     public void Every_cut_of_the_file_is_refused()
     {
@@ -110,7 +139,7 @@ public sealed class RunRecordingFormatTests
         var bytes = RunRecordingFormat.Write(Sample(presses: 2));
         bytes[4] = 9;
         Assert.False(RunRecordingFormat.TryRead(Resealed(bytes), out _, out var format));
-        Assert.Equal("it is recording format 9; this game reads format 1", format);
+        Assert.Equal("it is recording format 9; this game reads formats 1 to 2", format);
     }
 
     // A file laid out as the game writes it, one field replaced by a huge value, and sealed with a matching checksum.

@@ -123,6 +123,7 @@ public sealed class ClassWideValuesTests : IDisposable
         if (type == typeof(float)) return (float)value! + 7f;
         if (type == typeof(bool)) return !(bool)value!;
         if (type == typeof(string)) return (string?)value + "x";
+        if (type.IsEnum) return Enum.GetValues(type).Cast<object>().First(v => !Equals(v, value));
         if (type == typeof(Color)) return (Color)value! == new Color(1, 2, 3, 4) ? new Color(5, 6, 7, 8) : new Color(1, 2, 3, 4);
         if (type.IsArray)
         {

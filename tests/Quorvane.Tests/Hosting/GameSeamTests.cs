@@ -34,7 +34,7 @@ public sealed class GameSeamTests
     {
         Assert.Equal(
             ["Quorvane.Game.ButtonView", "Quorvane.Game.GameOptions", "Quorvane.Game.GameReplays", "Quorvane.Game.LeaderboardCodes",
-             "Quorvane.Game.QuorvaneGame", "Quorvane.Game.Replay.RunRecording", "Quorvane.Game.Replay.RunRecordingFormat",
+             "Quorvane.Game.QuorvaneGame", "Quorvane.Game.Replay.ReplayFiles", "Quorvane.Game.Replay.RunRecording", "Quorvane.Game.Replay.RunRecordingFormat",
              "Quorvane.Game.Replay.RunResult", "Quorvane.Game.RunButton", "Quorvane.Game.RunScreen", "Quorvane.Game.RunView"],
             GameReferences.ReferencedTypes(App, Game));
     }

@@ -53,6 +53,7 @@ public sealed class ReplayProcessTests : IDisposable
         { "hostile-version", @"game version \x1B[2J\x1B[31m0.0" },
         { "damaged", "damaged" },
         { "missing", "no such file" },
+        { "endless", "more than a recording's 1048576 bytes" },
     };
 
     [Theory]
@@ -70,6 +71,11 @@ public sealed class ReplayProcessTests : IDisposable
                 var bytes = File.ReadAllBytes(path);
                 bytes[bytes.Length / 2] ^= 0x10;
                 File.WriteAllBytes(path, bytes);
+                break;
+            case "endless":
+                // A device has no length and no end: read as far as a recording can be, and no further.
+                File.Delete(path);
+                File.CreateSymbolicLink(path, "/dev/zero");
                 break;
             default: File.Delete(path); break;
         }

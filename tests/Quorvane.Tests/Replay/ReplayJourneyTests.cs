@@ -1,0 +1,93 @@
+using Quorvane.Game;
+using Quorvane.Game.Replay;
+using Quorvane.Tests.EndToEnd;
+using Quorvane.Tests.Hosting;
+using Quorvane.Tests.Support;
+
+namespace Quorvane.Tests.Replay;
+
+/// <summary>The player's way through replays, headless through the real scene: a new player dies, watches the run at 2×,
+/// comes back to the death screen and saves the replay; another copy of the game (its own process and data folder) plays
+/// that file to the same score and pose checksum.</summary>
+/// <remarks>Each step is a method of its own on the journey, so a step (another button of the death screen) can be put
+/// between two of them.</remarks>
+[Collection(AutoplayGameCollection.Name)]
+public sealed class ReplayJourneyTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+
+    public void Dispose()
+    {
+        Quorvane.Game.Run.Gun.runOver = false;
+        GameReplays.StopPlayBack();
+        _temp.Dispose();
+    }
+
+    [Fact]
+    public void A_new_player_dies_watches_at_2x_saves_the_replay_and_another_copy_of_the_game_replays_it_alike()
+    {
+        using var journey = new Journey(_temp);
+        journey.NewPlayerDies();
+        journey.WatchesAt2x();
+        journey.SavesTheReplay();
+        journey.AnotherCopyReplaysTheFile();
+    }
+
+    private sealed class Journey(TempFolder temp) : IDisposable
+    {
+        private DeathScreenRig? _rig;
+        private RunRecording? _played;
+        private string? _saved;
+
+        private DeathScreenRig Rig => _rig ?? throw new InvalidOperationException("The player has not played yet.");
+
+        public void NewPlayerDies()
+        {
+            _rig = DeathScreenRig.NewPlayerDies(temp, seed: 7);
+            _played = GameReplays.Last;
+            Assert.NotNull(_played);
+            Assert.True(Rig.Shows(DeathScreenRig.WatchButton) && Rig.Shows(DeathScreenRig.SaveButton), "the death screen has no replay buttons");
+        }
+
+        public void WatchesAt2x()
+        {
+            var shown = Rig.DeathScreenText();
+            Rig.StartWatching();
+            Rig.Press(DeathScreenRig.Bar + "/Speed 2");
+            Rig.Driver.Frame();
+            Assert.Equal("REPLAY 2×", Rig.TextAt(DeathScreenRig.Bar + "/Status"));
+            Rig.WatchToTheEnd();
+            Assert.Equal(_played!.Result, GameReplays.Replayed);
+            Rig.BackToDeathScreen();
+            Assert.Equal(shown, Rig.DeathScreenText());
+        }
+
+        public void SavesTheReplay()
+        {
+            Rig.Press(DeathScreenRig.SaveButton);
+            var folder = Path.Combine(Path.GetDirectoryName(Rig.StorePath)!, "replays");
+            _saved = Assert.Single(Directory.GetFiles(folder));
+            Assert.Matches(@"^quorvane-\d{8}-\d{6}-score-" + _played!.Result.Score + @"\.qrpl$", Path.GetFileName(_saved));
+            // The screen says where: the name whole, the folder on the line below.
+            Assert.Equal("SAVED AS " + Path.GetFileName(_saved), Rig.TextAt(DeathScreenRig.Panel + "/Saved Name"));
+            Assert.Equal(folder, Rig.TextAt(DeathScreenRig.Panel + "/Saved Folder"));
+            Assert.True(RunRecordingFormat.TryRead(File.ReadAllBytes(_saved), out var read, out var error), error);
+            Assert.Equal(_played, read! with { Events = _played.Events });
+            Assert.Equal(_played.Events, read.Events);
+        }
+
+        public void AnotherCopyReplaysTheFile()
+        {
+            var data = temp.File("another-copy");
+            Directory.CreateDirectory(data);
+            var environment = new Dictionary<string, string?>(AutoplayProcessTests.OwnFolderEnvironment()) { ["QUORVANE_DATA_DIR"] = data };
+
+            var replay = AppProcess.Run(["--headless", "--replay", _saved!], environment, TimeSpan.FromSeconds(120));
+
+            Assert.True(replay.ExitCode == 0, replay.ToString());
+            Assert.Contains($"replay {_played!.Result}", replay.StdOut);
+        }
+
+        public void Dispose() => _rig?.Dispose();
+    }
+}
