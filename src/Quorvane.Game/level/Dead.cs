@@ -51,7 +51,12 @@ public class Dead : Behaviour, ITriggerHandler
             if (deadHighScoreTxt is not null) deadHighScoreTxt.Value = text;
             StartUpload();
         }
-        if (RunTape.Finish(Scene!, s, Coin.coinCount) is { } recording) KeptReplays.Keep(Services.Store, recording);
+        if (RunTape.Finish(Scene!, s, Coin.coinCount) is { } recording)
+        {
+            KeptReplays.Keep(Services.Store, recording);
+            Ghosts.KeepIfBest(Services.Store, TrailRecorder.Finish(recording));
+            ClimbRetry.Offer(recording);
+        }
         Coin.coinCount = 0;
         // The run's counters and best score are saved now rather than with the store's next batch.
         Services.Store.Flush();

@@ -15,7 +15,7 @@ namespace Quorvane.Game.Menus;
 /// and clip events, fade the menu, fly its buttons out and in and keep the back-key mode <see cref="escape"/> in
 /// step with the screen. <see cref="Play"/> either buys the gun at the carousel centre or turns the menu into a run.
 /// </remarks>
-public class MainMenu : Behaviour, ICreate
+public class MainMenu : Behaviour, ICreate, IStart
 {
     /// <summary>The full-screen fade node: an image widget and a player with "FadeIn" and "FadeOut".</summary>
     public Node? fade;
@@ -100,6 +100,12 @@ public class MainMenu : Behaviour, ICreate
         else Services.Log.Error($"{Node}: the name entry (startMenu) is not set; the first start goes on without it.");
     }
 
+    // A scene reloaded for a retried climb starts its run at once, with the gun of the run being climbed again.
+    public void OnStart()
+    {
+        if (ClimbRetry.Gun is { } gun && username is not null) PlayReplay(gun);
+    }
+
     /// <summary>Plays "FadeIn" on the fade node.</summary>
     public void FadeIn() => FadePlayer()?.Play("FadeIn");
 
@@ -149,7 +155,7 @@ public class MainMenu : Behaviour, ICreate
         while (run.MoveNext()) yield return run.Current;
     }
 
-    /// <summary>Starts a run with gun <paramref name="number"/> whether or not it is owned: a replay plays the recorded gun.</summary>
+    /// <summary>Starts a run with gun <paramref name="number"/> whether or not it is owned: a replay plays the recorded gun, a retried climb the gun it climbs again.</summary>
     public void PlayReplay(int number)
     {
         if (CanStartRun(number)) StartCoroutine(StartRun(number), nameof(StartGame));

@@ -50,6 +50,11 @@ public static class RunTape
     [field: ResetOnSceneLoad]
     public static int SceneSeed { get; private set; }
 
+    /// <summary>The seed the scene being loaded lays its layers with instead of a new draw (a retried climb's), or null to draw one.</summary>
+    /// <remarks>Set between scenes (the betweenScenes of <c>IApp.LoadScene</c>): it belongs to the scene built next and goes with it.</remarks>
+    [field: ResetOnSceneLoad]
+    public static int? NextSceneSeed { get; set; }
+
     /// <summary>True from the run's start until its death, while its scene plays.</summary>
     public static bool Running => _running && _scene is { IsLoaded: true };
 
@@ -79,6 +84,7 @@ public static class RunTape
         _refills = 0;
         _boosters = 0;
         SceneSeed = 0;
+        NextSceneSeed = null;
         if (reset < StaticsReset.Session) return;
         ContentFingerprint = static () => 0;
         Playing = null;
@@ -104,10 +110,10 @@ public static class RunTape
         _scene = null;
     }
 
-    /// <summary>The seed of a scene being loaded: the replay's, or a new draw from the run's random source (so a seeded session repeats).</summary>
+    /// <summary>The seed of a scene being loaded: the replay's, the one chosen for it, or a new draw from the run's random source (so a seeded session repeats).</summary>
     public static int SeedForScene(GameRandom random)
     {
-        SceneSeed = Playing?.Seed ?? Scatter(random.Range(0, int.MaxValue));
+        SceneSeed = Playing?.Seed ?? NextSceneSeed ?? Scatter(random.Range(0, int.MaxValue));
         return SceneSeed;
     }
 
@@ -133,6 +139,7 @@ public static class RunTape
         _refills = 0;
         _boosters = 0;
         Log.Clear();
+        TrailRecorder.Begin();
         _reader = Playing is { } r ? new StepEventReader(r.Events) : default;
         ReadNext();
         TakeEvents(1);
@@ -186,6 +193,7 @@ public static class RunTape
         {
             _poses = PoseChecksum.Mix(PoseChecksum.Mix(_poses, Gun.gunRight.Position), Gun.gunRight.Rotation);
             _poses = PoseChecksum.Mix(PoseChecksum.Mix(_poses, Gun.gunLeft.Position), Gun.gunLeft.Rotation);
+            if (Playing is null) TrailRecorder.Add(Gun.gunRight);
         }
         StepObserved?.Invoke(step, _poses);
         TakeEvents(step + 1);

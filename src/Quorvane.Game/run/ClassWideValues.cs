@@ -41,6 +41,9 @@ public static class ClassWideValues
         Wallet.ResetStatics,
         CoinFlights.ResetStatics,
         Replay.RunTape.ResetStatics,
+        Replay.TrailRecorder.ResetStatics,
+        Replay.Ghosts.ResetStatics,
+        ClimbRetry.ResetStatics,
         AdBanner.ResetStatics,
     ];
 

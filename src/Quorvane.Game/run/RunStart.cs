@@ -79,6 +79,11 @@ public sealed class RunStart
         // From now the back key pauses the run.
         MainMenu.escape = 3;
         // Challenge runs start elsewhere and report to their challenge; the recording keeps the ordinary climb.
-        if (gun.Scene is { } runScene && !ChallengeMenu.challengeMode) RunTape.Begin(runScene, GunNumberOf(gun));
+        if (gun.Scene is { } runScene && !ChallengeMenu.challengeMode)
+        {
+            RunTape.Begin(runScene, GunNumberOf(gun));
+            // A ghost chosen for this run (a retried climb's best) climbs beside it from its first step.
+            Ghosts.SpawnFor(runScene);
+        }
     }
 }
