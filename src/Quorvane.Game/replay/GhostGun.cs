@@ -28,14 +28,8 @@ public class GhostGun : Behaviour, IFixedLateUpdate, IUpdate
     /// <summary>The mark of the ghost's best height.</summary>
     public Node? marker;
 
-    /// <summary>The gun icon on the mark.</summary>
-    public SpriteRenderer? markerIcon;
-
     /// <summary>Where the mark stands across the view: by the right side.</summary>
     public const float MarkerX = 2.25f;
-
-    /// <summary>The mark's icon at this share of the gun sprite's size.</summary>
-    public const float IconScale = 0.4f;
 
     // A jump longer than the physics lets a body move in one step is a wrap.
     private const float WrapJump = 2f;
@@ -67,11 +61,6 @@ public class GhostGun : Behaviour, IFixedLateUpdate, IUpdate
         _shown = false;
         if (copy is not null) copy.Sprite = sprite;
         if (spare is not null) spare.Sprite = sprite;
-        if (markerIcon is not null && sprite is not null)
-        {
-            markerIcon.Sprite = sprite;
-            markerIcon.Size = new Vector2(sprite.Width, sprite.Height) * IconScale;
-        }
         if (marker is not null) marker.Position = new Vector3(MarkerX, HighscoreLine.HeightFor(trail.Score), 0);
         Show(false);
     }
