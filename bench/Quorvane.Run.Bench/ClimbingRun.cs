@@ -94,6 +94,13 @@ internal sealed class ClimbingRun : IDisposable
     /// <summary>The ghost every run started by <see cref="Restart"/> plays beside its gun, or null for none.</summary>
     public GhostTrail? Ghost { get; set; }
 
+    /// <summary>A fresh run laid from the session's random source put back to <paramref name="seed"/>: every call plays the same run.</summary>
+    public void RestartFrom(int seed)
+    {
+        Host.Services.Random.Reseed(seed);
+        Restart();
+    }
+
     /// <summary>Reloads the scene and starts a fresh run: a gun that never runs dry ends up pinned under a blocker, so long measurements take fresh runs.</summary>
     public void Restart()
     {

@@ -8,7 +8,8 @@ namespace Quorvane.Run.Bench;
 /// <summary>
 /// A climbing frame of the real game with and without a ghost beside the gun, side by side (every run records its trail
 /// either way), and the ghost's own share alone: one step of its trail and one frame of its drawing pose, called as the
-/// loop calls them. Both frame benchmarks play the same fresh runs from the same seed, as <see cref="ClimbBenchmarks"/>.
+/// loop calls them. Every iteration of the frame benchmarks plays the same fresh run (the random source is put back to one
+/// seed before the scene loads), so the two differ only by the ghost.
 /// The setup also measures what ten minutes of climbing take as a trail: the poses of the gun's first copy at every step
 /// of fresh climbing runs, 30,000 steps in all, written as the recorder writes them.
 /// </summary>
@@ -48,18 +49,21 @@ public class GhostBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _run.Dispose();
 
+    /// <summary>The seed every measured run is laid from.</summary>
+    public const int RunSeed = 11;
+
     [IterationSetup(Target = nameof(ClimbingFrame))]
     public void FreshRun()
     {
         _run.Ghost = null;
-        _run.Restart();
+        _run.RestartFrom(RunSeed);
     }
 
     [IterationSetup(Target = nameof(ClimbingFrameWithGhost))]
     public void FreshRunWithGhost()
     {
         _run.Ghost = _trail;
-        _run.Restart();
+        _run.RestartFrom(RunSeed);
     }
 
     [IterationSetup(Target = nameof(GhostStepAndFrame))]

@@ -65,6 +65,22 @@ public static class GhostTrailFormat
         return true;
     }
 
+    /// <summary>The bytes at the start of a trail that always hold its seed.</summary>
+    public const int SeedBytes = 4 + 2 * Varint.MaxBytes;
+
+    /// <summary>The seed from a trail's first bytes, without reading the rest; false when they are not a trail's start.</summary>
+    /// <remarks>Only a look ahead: the whole trail is read (and its checksum checked) before it is used.</remarks>
+    public static bool TryPeekSeed(ReadOnlySpan<byte> head, out int seed)
+    {
+        seed = 0;
+        if (head.Length < Magic.Length || !head[..Magic.Length].SequenceEqual(Magic)) return false;
+        var at = Magic.Length;
+        if (!Varint.TryRead(head, ref at, out var format) || format != Version || !Varint.TryRead(head, ref at, out var zigzag) || zigzag > uint.MaxValue)
+            return false;
+        seed = UnZigZag32(zigzag);
+        return true;
+    }
+
     // Exactly the announced number of poses, ending at the last byte.
     private static bool PosesFit(byte[] poses, int steps)
     {

@@ -28,7 +28,7 @@ public static class KeptTrails
     {
         for (var slot = 0; slot < Slots; slot++)
         {
-            if (Read(store, slot) is { } trail && trail.Seed == seed) return trail;
+            if (SeedIn(store, slot) == seed && Read(store, slot) is { } trail && trail.Seed == seed) return trail;
         }
         return null;
     }
@@ -39,14 +39,15 @@ public static class KeptTrails
         var free = -1;
         for (var slot = 0; slot < Slots; slot++)
         {
-            var kept = Read(store, slot);
-            if (kept is null)
+            var seed = SeedIn(store, slot);
+            if (seed is null)
             {
                 if (free < 0) free = slot;
                 continue;
             }
-            if (kept.Seed != trail.Seed) continue;
-            if (kept.Score >= trail.Score) return false;
+            if (seed != trail.Seed) continue;
+            // A slot whose whole trail does not read is free again, as a slot that does not start as a trail is.
+            if (Read(store, slot) is { } kept && kept.Score >= trail.Score) return false;
             return Write(store, slot, trail);
         }
         if (free < 0)
@@ -65,6 +66,16 @@ public static class KeptTrails
         var bytes = new byte[text.Length * 3 / 4 + 3];
         if (!Convert.TryFromBase64String(text, bytes, out var written)) return null;
         return GhostTrailFormat.TryRead(bytes.AsSpan(0, written), out var trail, out _) ? trail : null;
+    }
+
+    // The seed of a slot's trail from its first bytes alone: choosing a seed's slot reads one trail, not all of them.
+    private static int? SeedIn(IPreferenceStore store, int slot)
+    {
+        var text = store.GetString(SlotKey(slot));
+        var chars = Math.Min(text.Length, (GhostTrailFormat.SeedBytes + 2) / 3 * 4);
+        Span<byte> head = stackalloc byte[GhostTrailFormat.SeedBytes + 3];
+        if (chars == 0 || !Convert.TryFromBase64Chars(text.AsSpan(0, chars), head, out var written)) return null;
+        return GhostTrailFormat.TryPeekSeed(head[..written], out var seed) ? seed : null;
     }
 
     private static bool Write(IPreferenceStore store, int slot, GhostTrail trail)

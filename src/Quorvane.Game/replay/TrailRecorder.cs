@@ -5,7 +5,7 @@ namespace Quorvane.Game.Replay;
 
 /// <summary>
 /// The trail of the run in play: the run's recording hands it the gun's first copy after every step, and the steps the gun
-/// moves go into one buffer made once (room for about ten minutes before it doubles), so a climbing frame allocates
+/// moves go into one buffer made once (room for about fourteen minutes before it doubles), so a climbing frame allocates
 /// nothing. Steps with the gun frozen by the pause are left out, as a ghost waits out the live run's pauses the same way.
 /// </summary>
 public static class TrailRecorder

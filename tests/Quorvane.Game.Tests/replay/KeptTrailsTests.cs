@@ -72,16 +72,25 @@ public sealed class KeptTrailsTests : IDisposable
     [InlineData("not base64 !")]
     [InlineData("AAAA")]
     [InlineData("UUdIVAEAAAAAAAAAAAAAAAAAAAA=")]
+    [InlineData("its own trail, a pose byte flipped")]
     public void A_damaged_slot_reads_as_no_trail_and_is_taken_again(string stored)
     {
         var store = new MemoryPreferenceStore();
         Ghosts.KeepIfBest(store, Trail(seed: 5, score: 40));
+        if (stored.StartsWith("its own", StringComparison.Ordinal))
+        {
+            // The start still names seed 5; only reading the whole trail finds the damage.
+            var bytes = Convert.FromBase64String(store.GetString(KeptTrails.SlotKey(0)));
+            bytes[40] ^= 0x10;
+            stored = Convert.ToBase64String(bytes);
+        }
         store.SetString(KeptTrails.SlotKey(0), stored);
         ClassWideValues.Reset(StaticsReset.Session);
 
         Assert.Null(Ghosts.BestOn(store, 5));
         Assert.True(Ghosts.KeepIfBest(store, Trail(seed: 5, score: 3)));
         Assert.Equal(3, Ghosts.BestOn(store, 5)!.Score);
+        Assert.Equal(1, Enumerable.Range(0, KeptTrails.Slots).Count(slot => KeptTrails.Read(store, slot)?.Seed == 5));
     }
 
     [Fact]
