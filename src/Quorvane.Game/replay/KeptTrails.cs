@@ -33,9 +33,11 @@ public static class KeptTrails
         return null;
     }
 
-    /// <summary>Keeps <paramref name="trail"/> when its run is the best on its seed; true when it was kept.</summary>
+    /// <summary>Keeps <paramref name="trail"/> when its run is the best on its seed; true when it was written.</summary>
     public static bool Offer(IPreferenceStore store, GhostTrail trail)
     {
+        var bytes = GhostTrailFormat.Write(trail);
+        var text = bytes.Length <= MaxSavedBytes ? Convert.ToBase64String(bytes) : null;
         var free = -1;
         for (var slot = 0; slot < Slots; slot++)
         {
@@ -48,14 +50,19 @@ public static class KeptTrails
             if (seed != trail.Seed) continue;
             // A slot whose whole trail does not read is free again, as a slot that does not start as a trail is.
             if (Read(store, slot) is { } kept && kept.Score >= trail.Score) return false;
-            return Write(store, slot, trail);
+            // Too long for the save: the slot keeps nothing rather than a weaker run that is no longer the best.
+            store.SetString(SlotKey(slot), text ?? "");
+            return text is not null;
         }
+        // A trail too long for the save takes no slot from another seed.
+        if (text is null) return false;
         if (free < 0)
         {
             free = Math.Clamp(store.GetInt(NextSlotKey), 0, Slots - 1);
             store.SetInt(NextSlotKey, (free + 1) % Slots);
         }
-        return Write(store, free, trail);
+        store.SetString(SlotKey(free), text);
+        return true;
     }
 
     /// <summary>The trail in a slot, or null when the slot is empty or does not read.</summary>
@@ -76,18 +83,5 @@ public static class KeptTrails
         Span<byte> head = stackalloc byte[GhostTrailFormat.SeedBytes + 3];
         if (chars == 0 || !Convert.TryFromBase64Chars(text.AsSpan(0, chars), head, out var written)) return null;
         return GhostTrailFormat.TryPeekSeed(head[..written], out var seed) ? seed : null;
-    }
-
-    private static bool Write(IPreferenceStore store, int slot, GhostTrail trail)
-    {
-        var bytes = GhostTrailFormat.Write(trail);
-        if (bytes.Length > MaxSavedBytes)
-        {
-            // Too long for the save: the slot keeps nothing rather than a shorter best it no longer is.
-            store.SetString(SlotKey(slot), "");
-            return false;
-        }
-        store.SetString(SlotKey(slot), Convert.ToBase64String(bytes));
-        return true;
     }
 }

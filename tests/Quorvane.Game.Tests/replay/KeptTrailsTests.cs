@@ -94,20 +94,24 @@ public sealed class KeptTrailsTests : IDisposable
     }
 
     [Fact]
-    public void A_trail_too_long_for_the_save_stays_the_best_in_memory_and_clears_the_weaker_saved_one()
+    public void A_trail_too_long_for_the_save_stays_the_best_in_memory_and_clears_the_weaker_saved_one_only()
     {
         var store = new MemoryPreferenceStore();
-        Ghosts.KeepIfBest(store, Trail(seed: 6, score: 10));
+        for (var seed = 1; seed <= KeptTrails.Slots; seed++) Ghosts.KeepIfBest(store, Trail(seed, score: 10));
         var writer = new TrailWriter(64);
         // Wild poses take the most bytes each, so a short loop outgrows the save's limit.
         var random = new Random(3);
         while (writer.Length <= KeptTrails.MaxSavedBytes) writer.Add(new GhostPose(random.NextSingle() * 1e5f, random.NextSingle() * 1e5f, random.NextSingle() * 360f));
-        var longTrail = new GhostTrail(6, 0, 90, 1, writer.Steps, writer.Bytes.ToArray());
+        var longTrail = new GhostTrail(2, 0, 90, 1, writer.Steps, writer.Bytes.ToArray());
 
         Assert.True(Ghosts.KeepIfBest(store, longTrail));
+        Assert.Same(longTrail, Ghosts.BestOn(store, 2));
+        Assert.Null(KeptTrails.BestOn(store, 2));
 
-        Assert.Same(longTrail, Ghosts.BestOn(store, 6));
-        Assert.Null(KeptTrails.BestOn(store, 6));
+        // A long climb on a new seed takes no other seed's slot.
+        Assert.True(Ghosts.KeepIfBest(store, longTrail with { Seed = 9 }));
+        Assert.Null(KeptTrails.BestOn(store, 9));
+        foreach (var seed in new[] { 1, 3, 4 }) Assert.Equal(10, KeptTrails.BestOn(store, seed)!.Score);
     }
 
     [Fact]
