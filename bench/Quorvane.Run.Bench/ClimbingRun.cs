@@ -5,6 +5,7 @@ using Quorvane.Engine.Loop;
 using Quorvane.Engine.Physics;
 using Quorvane.Game.Level;
 using Quorvane.Game.Progression;
+using Quorvane.Game.Replay;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Run.Bench;
@@ -90,10 +91,21 @@ internal sealed class ClimbingRun : IDisposable
     /// <summary>Layers every run is lifted by when it starts, so that it climbs that far up (float spacing and counters as a long climb has them).</summary>
     public int LiftLayers { get; set; }
 
+    /// <summary>The ghost every run started by <see cref="Restart"/> plays beside its gun, or null for none.</summary>
+    public GhostTrail? Ghost { get; set; }
+
+    /// <summary>A fresh run laid from the session's random source put back to <paramref name="seed"/>: every call plays the same run.</summary>
+    public void RestartFrom(int seed)
+    {
+        Host.Services.Random.Reseed(seed);
+        Restart();
+    }
+
     /// <summary>Reloads the scene and starts a fresh run: a gun that never runs dry ends up pinned under a blocker, so long measurements take fresh runs.</summary>
     public void Restart()
     {
         Host.Loop.LoadSceneNow(LaunchOptions.DefaultScene);
+        Ghosts.PlayInNextRun(Ghost);
         Session.Restart();
         Climb();
     }

@@ -17,4 +17,7 @@ public enum RunButton
 
     /// <summary>The reward screen's Claim.</summary>
     Claim,
+
+    /// <summary>The death screen's "Retry this climb": the same seed and gun again, beside the ghost of the best run on it.</summary>
+    Retry,
 }

@@ -5,14 +5,14 @@ namespace Quorvane.Game;
 
 /// <summary>The nodes of the game's scene that tell which screen shows and where its buttons are, found once per scene load.</summary>
 internal sealed record SceneLandmarks(
-    Node Play, Node NameEntry, Node NameInput, Node NameConfirm, Node DeathScreen, Node Continue, Node RewardScreen, Node Claim, Node Camera, Node MenuCanvas)
+    Node Play, Node NameEntry, Node NameInput, Node NameConfirm, Node DeathScreen, Node Continue, Node RewardScreen, Node Claim, Node Camera, Node MenuCanvas, Node Retry)
 {
     [KeptAcrossScenes("a constant table of the scene's paths")]
     private static readonly string[] Paths =
     [
         "MenuCanvas/Buttons/Play", "MenuCanvas/NameEntry", "MenuCanvas/NameEntry/Panel/Input", "MenuCanvas/NameEntry/Panel/Confirm",
         "Game Canvas/Death Screen", "Game Canvas/Death Screen/Panel/Continue", "Game Canvas/Reward Screen", "Game Canvas/Reward Screen/Panel/Claim",
-        "Main Camera", "MenuCanvas",
+        "Main Camera", "MenuCanvas", "Game Canvas/Death Screen/Panel/Replay Buttons/Retry",
     ];
 
     /// <summary>The scene's nodes, or null with the path of the first one missing.</summary>
@@ -29,7 +29,7 @@ internal sealed record SceneLandmarks(
             nodes[i] = node;
         }
         missing = "";
-        return new SceneLandmarks(nodes[0], nodes[1], nodes[2], nodes[3], nodes[4], nodes[5], nodes[6], nodes[7], nodes[8], nodes[9]);
+        return new SceneLandmarks(nodes[0], nodes[1], nodes[2], nodes[3], nodes[4], nodes[5], nodes[6], nodes[7], nodes[8], nodes[9], nodes[10]);
     }
 
     public Node Button(RunButton button) => button switch
@@ -39,6 +39,7 @@ internal sealed record SceneLandmarks(
         RunButton.NameConfirm => NameConfirm,
         RunButton.Continue => Continue,
         RunButton.Claim => Claim,
+        RunButton.Retry => Retry,
         _ => throw new ArgumentOutOfRangeException(nameof(button), button, null),
     };
 }

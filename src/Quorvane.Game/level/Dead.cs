@@ -62,7 +62,16 @@ public class Dead : Behaviour, ITriggerHandler
             // A recorded run's best goes up with its recording; the score alone only for a run without one (a challenge run).
             if (recording is null) StartUpload();
         }
-        if (recording is not null) KeepAndUpload(recording, newBest);
+        if (recording is not null)
+        {
+            KeepAndUpload(recording, newBest);
+            // A challenge run starts elsewhere and counts otherwise: it is no climb to retry nor a ghost for one.
+            if (recording.Challenge == RunRecording.NoChallenge)
+            {
+                Ghosts.KeepIfBest(Services.Store, TrailRecorder.Finish(recording));
+                ClimbRetry.Offer(recording);
+            }
+        }
         Coin.coinCount = 0;
         // The run's counters and best score are saved now rather than with the store's next batch.
         Services.Store.Flush();

@@ -15,7 +15,7 @@ namespace Quorvane.Game.Menus;
 /// and clip events, fade the menu, fly its buttons out and in and keep the back-key mode <see cref="escape"/> in
 /// step with the screen. <see cref="Play"/> either buys the gun at the carousel centre or turns the menu into a run.
 /// </remarks>
-public class MainMenu : Behaviour, ICreate
+public class MainMenu : Behaviour, ICreate, IStart
 {
     /// <summary>The full-screen fade node: an image widget and a player with "FadeIn" and "FadeOut".</summary>
     public Node? fade;
@@ -100,6 +100,12 @@ public class MainMenu : Behaviour, ICreate
         else Services.Log.Error($"{Node}: the name entry (startMenu) is not set; the first start goes on without it.");
     }
 
+    // A scene reloaded for a retried climb starts its run at once, with the gun of the run being climbed again.
+    public void OnStart()
+    {
+        if (ClimbRetry.Gun is { } gun && username is not null) PlayReplay(gun);
+    }
+
     /// <summary>Plays "FadeIn" on the fade node.</summary>
     public void FadeIn() => FadePlayer()?.Play("FadeIn");
 
@@ -149,8 +155,8 @@ public class MainMenu : Behaviour, ICreate
         while (run.MoveNext()) yield return run.Current;
     }
 
-    /// <summary>Starts a run with gun <paramref name="number"/> whether or not it is owned: a replay plays the recorded gun,
-    /// and a recorded challenge run is played for its challenge again, as the challenge screen would start it.</summary>
+    /// <summary>Starts a run with gun <paramref name="number"/> whether or not it is owned: a replay plays the recorded gun, a
+    /// retried climb the gun it climbs again, and a recorded challenge run is played for its challenge again, as the challenge screen would start it.</summary>
     public void PlayReplay(int number, int challenge = Replay.RunRecording.NoChallenge)
     {
         if (!CanStartRun(number)) return;
@@ -164,11 +170,14 @@ public class MainMenu : Behaviour, ICreate
         StartCoroutine(StartRun(number), nameof(StartGame));
     }
 
-    /// <summary>Starts the daily climb's run with the carousel's gun when it is owned, else the first gun.</summary>
+    /// <summary>Starts the daily climb's run with the carousel's gun when it is owned, else the first gun, beside the ghost of
+    /// the player's best attempt of the day when its trail is kept.</summary>
     public void PlayDaily()
     {
         var number = gunNumber == 0 || Services.Store.GetInt(StoredKeys.GunBought(gunNumber)) != 0 ? gunNumber : 0;
-        if (!_runStarting && CanStartRun(number)) StartCoroutine(StartRun(number), nameof(StartGame));
+        if (_runStarting || !CanStartRun(number)) return;
+        if (Online.DailyClimb.SceneDay is { } day && Online.DailyBest.For(Services.Store, day) is { } best) Replay.Ghosts.PlayInNextRun(Services.Store, best);
+        StartCoroutine(StartRun(number), nameof(StartGame));
     }
 
     private IEnumerator<Wait> StartRun(int number)

@@ -51,6 +51,11 @@ public static class RunTape
     [field: ResetOnSceneLoad]
     public static int SceneSeed { get; private set; }
 
+    /// <summary>The seed the scene being loaded lays its layers with instead of a new draw (a retried climb's), or null to draw one.</summary>
+    /// <remarks>Set between scenes (the betweenScenes of <c>IApp.LoadScene</c>): it belongs to the scene built next and goes with it.</remarks>
+    [field: ResetOnSceneLoad]
+    public static int? NextSceneSeed { get; set; }
+
     /// <summary>True from the run's start until its death, while its scene plays.</summary>
     public static bool Running => _running && _scene is { IsLoaded: true };
 
@@ -81,6 +86,7 @@ public static class RunTape
         _refills = 0;
         _boosters = 0;
         SceneSeed = 0;
+        NextSceneSeed = null;
         if (reset < StaticsReset.Session) return;
         ContentFingerprint = static () => 0;
         Playing = null;
@@ -106,11 +112,12 @@ public static class RunTape
         _scene = null;
     }
 
-    /// <summary>The seed of a scene being loaded: the replay's, else <paramref name="chosen"/> (a daily climb's or a service
-    /// token's), else a new draw from the run's random source (so a seeded session repeats).</summary>
+    /// <summary>The seed of a scene being loaded: the replay's, else the one chosen for it (a retried climb's), else
+    /// <paramref name="chosen"/> (a daily climb's or a service token's), else a new draw from the run's random source (so a
+    /// seeded session repeats).</summary>
     public static int SeedForScene(GameRandom random, int? chosen = null)
     {
-        SceneSeed = Playing?.Seed ?? chosen ?? Scatter(random.Range(0, int.MaxValue));
+        SceneSeed = Playing?.Seed ?? NextSceneSeed ?? chosen ?? Scatter(random.Range(0, int.MaxValue));
         return SceneSeed;
     }
 
@@ -137,6 +144,7 @@ public static class RunTape
         _refills = 0;
         _boosters = 0;
         Log.Clear();
+        TrailRecorder.Begin();
         _reader = Playing is { } r ? new StepEventReader(r.Events) : default;
         ReadNext();
         TakeEvents(1);
@@ -190,6 +198,7 @@ public static class RunTape
         {
             _poses = PoseChecksum.Mix(PoseChecksum.Mix(_poses, Gun.gunRight.Position), Gun.gunRight.Rotation);
             _poses = PoseChecksum.Mix(PoseChecksum.Mix(_poses, Gun.gunLeft.Position), Gun.gunLeft.Rotation);
+            if (Playing is null) TrailRecorder.Add(Gun.gunRight);
         }
         StepObserved?.Invoke(step, _poses);
         TakeEvents(step + 1);

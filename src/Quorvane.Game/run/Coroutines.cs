@@ -59,6 +59,13 @@ public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate, IFixedLat
         Services.App.LoadScene("Quorvane");
     }
 
+    /// <summary>Reloads the scene half a second after the request for a new climb of the run that just died (<see cref="ClimbRetry"/>).</summary>
+    public IEnumerator<Wait> RetryClimb()
+    {
+        yield return Wait.Seconds(0.5);
+        if (!ClimbRetry.Take(Services, QuorvaneGame.FirstScene)) Services.App.LoadScene(QuorvaneGame.FirstScene);
+    }
+
     /// <summary>A tap on the frozen game resumes it at once, once the pause menu has closed.</summary>
     public void ResumeClick()
     {

@@ -18,6 +18,7 @@ public class Data : Behaviour, ICreate, INeedsContent
     public const string ScoreLinesPath = "Prefabs/UI/ScoreLines";
     public const string BulletsPath = "Prefabs/Bullets/BulletFly ";
     public const string BulletShellPath = "Prefabs/Bullets/Bullet Shell";
+    public const string GhostPath = Replay.Ghosts.TemplatePath;
 
     [ResetOnSceneLoad] public static Dravel_Data properties = new();
     [ResetOnSceneLoad] public static Node[] layers = [];
@@ -31,6 +32,7 @@ public class Data : Behaviour, ICreate, INeedsContent
     [ResetOnSceneLoad] public static Node? bulletShell;
     [ResetOnSceneLoad] public static Node? laser;
     [ResetOnSceneLoad] public static Node? rocket;
+    [ResetOnSceneLoad] public static Node? ghost;
 
     internal static void ResetStatics(StaticsReset reset)
     {
@@ -46,6 +48,7 @@ public class Data : Behaviour, ICreate, INeedsContent
         bulletShell = null;
         laser = null;
         rocket = null;
+        ghost = null;
     }
 
     /// <inheritdoc />
@@ -59,6 +62,7 @@ public class Data : Behaviour, ICreate, INeedsContent
         new(ScoreLinesPath, typeof(Node)),
         .. Enumerable.Range(1, 5).Select(i => new ContentNeed(Bullet(i), typeof(Node))),
         new(BulletShellPath, typeof(Node)),
+        new(GhostPath, typeof(Node)),
     ];
 
     public void OnCreate()
@@ -76,6 +80,7 @@ public class Data : Behaviour, ICreate, INeedsContent
         laser = resources.Load<Node>(Bullet(4));
         rocket = resources.Load<Node>(Bullet(5));
         bulletShell = resources.Load<Node>(BulletShellPath);
+        ghost = resources.Load<Node>(GhostPath);
     }
 
     private static string Bullet(int number) => $"{BulletsPath}({number})";

@@ -86,7 +86,12 @@ public sealed class RunStart
         // From now the back key pauses the run.
         MainMenu.escape = 3;
         // A challenge run is recorded with its challenge, which moves the gun's start and decides what counts.
-        if (gun.Scene is { } runScene) RunTape.Begin(runScene, GunNumberOf(gun), ActiveChallenge());
+        if (gun.Scene is { } runScene)
+        {
+            RunTape.Begin(runScene, GunNumberOf(gun), ActiveChallenge());
+            // A ghost chosen for this run (a retried climb's best) climbs beside it from its first step.
+            if (!ChallengeMenu.challengeMode) Ghosts.SpawnFor(runScene);
+        }
         // This scene's seed is settled; the token for the run after this one (Continue reloads the scene) is asked for now.
         // A replay being watched asks the service for nothing.
         if (gun.Scene is { } tokenScene && Coroutines.isConnected && RunTape.Playing is null) RunTokens.Prefetch(tokenScene.Services.Web);

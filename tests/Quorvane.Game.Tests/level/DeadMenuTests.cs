@@ -1,6 +1,7 @@
 using Quorvane.Engine.Animation;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Level;
+using Quorvane.Game.Replay;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
 
@@ -60,5 +61,35 @@ public sealed class DeadMenuTests
         Assert.Equal(["Quorvane"], world.LoadedScenes);
         world.Seconds(0.1);
         Assert.Equal(["Quorvane", "Quorvane"], world.LoadedScenes);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Retry_reloads_once_for_the_offered_run_s_seed_and_gun_and_without_an_offer_as_Continue_does(bool offered)
+    {
+        var (world, menu, _, fade) = Make();
+        var run = new RunRecording("1.0", 7, 424242, 4, 0, [], new RunResult(18, 0, 0, 0, 900, 5));
+        if (offered)
+        {
+            ClimbRetry.Offer(run);
+            Ghosts.KeepIfBest(world.Store, new GhostTrail(run.Seed, run.Gun, 18, 5, 0, []));
+        }
+        menu.Node.SetActive(true);
+        world.Frame();
+
+        menu.Retry();
+        menu.Retry();
+        menu.Continue();
+
+        Assert.Equal("FadeIn", fade.Played());
+        world.Seconds(0.45);
+        Assert.Equal(["Quorvane"], world.LoadedScenes);
+        world.Seconds(0.1);
+        world.Seconds(1);
+        Assert.Equal(["Quorvane", "Quorvane"], world.LoadedScenes);
+        Assert.Equal(offered ? 424242 : null, RunTape.NextSceneSeed);
+        Assert.Equal(offered ? 4 : null, ClimbRetry.Gun);
+        Assert.Equal(offered ? 18 : null, Ghosts.Next?.Score);
     }
 }

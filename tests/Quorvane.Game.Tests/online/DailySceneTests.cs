@@ -149,6 +149,27 @@ public sealed class DailySceneTests
     }
 
     [Fact]
+    public void A_second_daily_run_climbs_beside_the_ghost_of_the_days_first()
+    {
+        var w = Online(web => web.AnswerError(Probe, "Connection refused"));
+        Answer(w);
+        MenuStart.Tap(w, w.MenuCanvas.Find("Buttons/Daily")!);
+        w.Seconds(0.5);
+        Assert.Null(Ghosts.Current);
+        Assert.True(w.Driver.RunUntil(() => w.RunOver, 60 * 10), "the gun never died");
+        var first = DailyBest.For(w.Store, new DateOnly(2026, 3, 1))!;
+
+        w.Loop.LoadSceneNow(RunWorld.SceneName);
+        w.Frames(2);
+        MenuStart.Tap(w, w.MenuCanvas.Find("Buttons/Daily")!);
+        w.Seconds(0.5);
+
+        Assert.Equal(DaySeed, RunTape.SceneSeed);
+        Assert.NotNull(Ghosts.Current);
+        Assert.True(Ghosts.BestOn(w.Store, DaySeed)!.Belongs(first));
+    }
+
+    [Fact]
     public void Offline_the_daily_button_still_plays_the_days_seed_without_a_token()
     {
         var w = Online(web => web.AnswerError(Probe, "Connection refused"));

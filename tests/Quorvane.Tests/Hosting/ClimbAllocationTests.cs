@@ -4,6 +4,7 @@ using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Game.Level;
 using Quorvane.Game.Progression;
+using Quorvane.Game.Replay;
 using Quorvane.Tests.Support;
 
 namespace Quorvane.Tests.Hosting;
@@ -25,17 +26,27 @@ public sealed class ClimbAllocationTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    public static TheoryData<int, int> Heights => new()
+    public static TheoryData<int, int, bool> Heights => new()
     {
-        // Layers lifted, coins in the wallet when the measured frames begin. Above 2048 units a float's spacing passes a
-        // ten-thousandth; the wallet's balance and, at a million units, the score outgrow the numbers kept as texts.
-        { 2_000, 50_000 },
-        { 666_667, 2_000_000 },
+        // Layers lifted, coins in the wallet when the measured frames begin, a ghost climbing beside the gun. Above 2048
+        // units a float's spacing passes a ten-thousandth; the wallet's balance and, at a million units, the score outgrow
+        // the numbers kept as texts. Every run records its trail; the ghost plays one as well.
+        { 2_000, 50_000, false },
+        { 666_667, 2_000_000, false },
+        { 2_000, 50_000, true },
     };
+
+    // A ghost's trail longer than the measured run: a steady climb in arcs, turning.
+    private static GhostTrail LongTrail()
+    {
+        var writer = new TrailWriter(1024);
+        for (var i = 0; i < 5_000; i++) writer.Add(new GhostPose(MathF.Sin(i * 0.01f), i * 0.08f, i * 12.5f % 360f));
+        return new GhostTrail(0, 0, 400, 1, writer.Steps, writer.Bytes.ToArray());
+    }
 
     [Theory]
     [MemberData(nameof(Heights))]
-    public void A_climbing_frame_allocates_nothing(int liftLayers, int coins)
+    public void A_climbing_frame_allocates_nothing(int liftLayers, int coins, bool ghost)
     {
         using var host = TestHosts.Create(_temp, _log, Path.Combine(AppContext.BaseDirectory, "content"), "Quorvane", "--seed", "5");
         var driver = new HeadlessDriver(host.Loop, HeadlessRun.FrameDelta);
@@ -46,7 +57,7 @@ public sealed class ClimbAllocationTests : IDisposable
             StartRun(host, driver, session);
             for (var i = 0; i < FramesPerRun && session.Phase == AutoplayPhase.Running; i++) Frame(driver, session);
         }
-        StartRun(host, driver, session);
+        StartRun(host, driver, session, ghost ? LongTrail() : null);
         for (var i = 0; i < 100; i++) Frame(driver, session);
         Lift(host, liftLayers);
         Wallet.coins = coins;
@@ -66,13 +77,15 @@ public sealed class ClimbAllocationTests : IDisposable
         Assert.True(Height(host) > startHeight + 10, $"The run did not climb: {startHeight} to {Height(host)}.");
         Assert.True(Wallet.coins > coins, "No coin was taken in the measured frames.");
         Assert.Equal(0, bytes);
+        if (ghost) Assert.True(Ghosts.Current is { Playing: true, Step: > 800 }, $"the ghost is not playing: step {Ghosts.Current?.Step}");
         // The counters still read what they show.
         Assert.Equal(Wallet.coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Wallet.coinsText!.Value);
     }
 
-    private static void StartRun(GameHost host, HeadlessDriver driver, AutoplaySession session)
+    private static void StartRun(GameHost host, HeadlessDriver driver, AutoplaySession session, GhostTrail? ghost = null)
     {
         host.Loop.LoadSceneNow(LaunchOptions.DefaultScene);
+        Ghosts.PlayInNextRun(ghost);
         session.Restart();
         for (var i = 0; i < AutoplaySession.MaxWaitFrames * 3 && session.Phase != AutoplayPhase.Running; i++) Frame(driver, session);
         Assert.True(session.Phase == AutoplayPhase.Running, session.Problem ?? session.Phase.ToString());
