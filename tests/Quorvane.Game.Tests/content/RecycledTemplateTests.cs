@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
@@ -23,6 +24,94 @@ public sealed class RecycledTemplateTests
 
         Assert.Equal(21, paths.Count(p => p.StartsWith("Prefabs/Layers/", StringComparison.Ordinal)));
         Assert.Equal(6, paths.Count(p => p.StartsWith("Prefabs/Bullets/", StringComparison.Ordinal)));
+    }
+
+    private static IEnumerable<(string Path, Component Part)> PartsOf(string path, Node node)
+    {
+        foreach (var c in node.Components) yield return (path, c);
+        foreach (var child in node.Children)
+        {
+            foreach (var part in PartsOf(path, child)) yield return part;
+        }
+    }
+
+    public static TheoryData<Type> BehavioursOnRecycledTemplates() =>
+        [.. RecycledTemplates().SelectMany(t => PartsOf(t.Path, t.Template)).Select(p => p.Part.GetType())
+            .Where(t => typeof(Behaviour).IsAssignableFrom(t)).Distinct().OrderBy(t => t.Name, StringComparer.Ordinal)];
+
+    [Fact]
+    public void Every_behaviour_on_a_recycled_template_puts_itself_back()
+    {
+        var missing = RecycledTemplates()
+            .SelectMany(t => PartsOf(t.Path, t.Template))
+            .Where(p => p.Part is Behaviour and not IRecyclable)
+            .Select(p => $"{p.Part.GetType().Name} in {p.Path}")
+            .Distinct()
+            .ToList();
+
+        Assert.True(missing.Count == 0, "no IRecyclable: " + string.Join(", ", missing));
+    }
+
+    [Theory]
+    [MemberData(nameof(BehavioursOnRecycledTemplates))]
+    public void Reset_for_reuse_gives_every_field_but_the_content_fields_a_new_instance_s_value(Type type)
+    {
+        var fresh = (Behaviour)Activator.CreateInstance(type, nonPublic: true)!;
+        var used = (Behaviour)Activator.CreateInstance(type, nonPublic: true)!;
+        var own = OwnFields(type);
+        var scribbled = own.Where(f => Scribble(f, used)).Select(f => f.Name).ToList();
+
+        ((IRecyclable)used).ResetForReuse();
+
+        foreach (var f in own)
+        {
+            var expected = f.GetValue(fresh);
+            var actual = f.GetValue(used);
+            if (f.FieldType.IsValueType || f.FieldType == typeof(string)) Assert.True(Equals(expected, actual), $"{type.Name}.{f.Name}: {actual} after the reset, {expected} when new");
+            else Assert.True((expected is null) == (actual is null), $"{type.Name}.{f.Name} is {(actual is null ? "null" : "set")} after the reset");
+        }
+        // A behaviour with state of its own must have shown it to the check, or the check proves nothing for it.
+        Assert.Equal(own.Where(f => !f.IsInitOnly || f.FieldType.IsValueType).Select(f => f.Name), scribbled);
+    }
+
+    // The fields a behaviour keeps for itself: everything below Behaviour but the content fields the engine puts back.
+    private static List<FieldInfo> OwnFields(Type type)
+    {
+        var content = new HashSet<FieldInfo>();
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var isContent = !f.IsInitOnly && (f.IsPublic || f.IsDefined(typeof(ContentFieldAttribute)));
+                if (!isContent) fields.Add(f);
+            }
+        }
+        return fields;
+    }
+
+    // Gives a field a value a new instance does not hold, as a life on a copy would; false when it cannot make one.
+    private static bool Scribble(FieldInfo f, object target)
+    {
+        var value = f.GetValue(target);
+        object? other = value switch
+        {
+            bool b => !b,
+            int i => i + 17,
+            long l => l + 17,
+            float x => x + 17,
+            double x => x + 17,
+            Vector2 v => v + Vector2.One,
+            Vector3 v => v + Vector3.One,
+            Enum e => Enum.ToObject(f.FieldType, Convert.ToInt64(e) + 1),
+            string s => s + "?",
+            null when f.FieldType.IsAssignableFrom(typeof(Node)) => new Node("stale"),
+            null when f.FieldType == typeof(string) => "stale",
+            _ => null,
+        };
+        if (other is null) return false;
+        f.SetValue(target, other);
+        return true;
     }
 
     [Fact]
