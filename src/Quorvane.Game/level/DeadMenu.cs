@@ -6,8 +6,13 @@ using Quorvane.Game.Run;
 namespace Quorvane.Game.Level;
 
 /// <summary>The death screen: fades itself in when first shown; Continue fades the screen out and restarts the game.</summary>
-public class DeadMenu : Behaviour, IStart
+public class DeadMenu : Behaviour, IStart, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     /// <summary>The full-screen fade, holding "FadeIn".</summary>
     public Animator? fade;
 

@@ -8,7 +8,7 @@ namespace Quorvane.Game.Level;
 /// <summary>A speed booster: sounds and plays its clip when the gun touches it; the gun side gives the boost.</summary>
 public class Speed : Behaviour, ITriggerHandler, IRecyclable
 {
-    // Nothing of its own changes while it lives: its content fields come back from the template.
+    // Nothing of its own changes while it lives: its content fields come back from the original.
     public void ResetForReuse()
     {
     }

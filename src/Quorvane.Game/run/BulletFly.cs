@@ -7,7 +7,7 @@ public class BulletFly : Behaviour, IStart, IRecyclable
 {
     public Node? bulletPlace;
 
-    // Nothing of its own changes while it lives: its content fields come back from the template.
+    // Nothing of its own changes while it lives: its content fields come back from the original.
     public void ResetForReuse()
     {
     }

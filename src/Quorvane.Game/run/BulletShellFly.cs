@@ -8,7 +8,7 @@ public class BulletShellFly : Behaviour, IStart, IRecyclable
 {
     public Node? bulletShellPlace;
 
-    // Nothing of its own changes while it lives: its content fields come back from the template.
+    // Nothing of its own changes while it lives: its content fields come back from the original.
     public void ResetForReuse()
     {
     }
