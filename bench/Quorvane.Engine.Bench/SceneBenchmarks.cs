@@ -10,10 +10,15 @@ using Quorvane.Engine.Web;
 namespace Quorvane.Engine.Bench;
 
 /// <summary>A component with a reference to another node of its tree, so that copies remap references.</summary>
-public sealed class Linked : Behaviour
+public sealed class Linked : Behaviour, IRecyclable
 {
     public Node? partner;
     public float power = 1;
+
+    // Only content fields: the template gives them back.
+    public void ResetForReuse()
+    {
+    }
 }
 
 /// <summary>A routine owner for the resume benchmark.</summary>

@@ -6,6 +6,10 @@ namespace Quorvane.Engine.Physics;
 /// <summary>Content's way to set the scene's physics world: gravity and which collider layers meet. Put it on any node of the scene.</summary>
 public sealed class PhysicsSettings : Component
 {
+    // Plain values and references into its tree: a recycled copy put back from the template is a fresh copy.
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
     private Vector2 _gravity = new(0f, -9.81f);
 
     /// <summary>Gravity in world units per second².</summary>

@@ -6,6 +6,10 @@ namespace Quorvane.Engine.Physics;
 /// <remarks>The rectangle is axis-aligned, centred on the node's position, Size × LossyScale large (rotation is ignored), unless the UI layer supplies rectangles through <see cref="UiTriggerSystem.RectangleSource"/>.</remarks>
 public sealed class UiTrigger : Collider2D
 {
+    // Plain values and references into its tree: a recycled copy put back from the template is a fresh copy.
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
     /// <summary>Width and height in the node's own (scaled) space.</summary>
     public Vector2 Size { get; set; } = new(100f, 100f);
 

@@ -6,6 +6,10 @@ namespace Quorvane.Engine.Rendering;
 /// <summary>An orthographic 2D camera: it shows the world around its node, OrthographicSize units above and below.</summary>
 public sealed class Camera : Component, Physics.ICameraView
 {
+    // Plain values and references into its tree: a recycled copy put back from the template is a fresh copy.
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
     /// <summary>Half the visible height in world units.</summary>
     [Content.ContentRange(0, AboveMin = true)]
     public float OrthographicSize { get; set; } = 5f;

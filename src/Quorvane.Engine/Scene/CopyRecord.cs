@@ -74,7 +74,7 @@ internal sealed class CopyRecord
                 var c = source.Components[i];
                 if (!CanRecycle(c))
                 {
-                    why = RecycleLayout.For(c.GetType()).Reason ?? $"{c.GetType().Name} (on {source}) is not recycled";
+                    why = $"{RecycleLayout.For(c.GetType()).Reason ?? $"{c.GetType().Name} is not recycled"} (on {source})";
                     return false;
                 }
                 sourceComponents.Add(c);
@@ -134,7 +134,8 @@ internal sealed class CopyRecord
     {
         var layout = RecycleLayout.For(target.GetType());
         target.ResetForRecycle(source.Enabled);
-        if (layout.CopyFromBlank is { } blank) blank(layout.Blank!, target);
+        // First, as a fresh copy is first made and then given its content fields.
+        if (target is IRecyclable recyclable) recyclable.ResetForReuse();
         layout.CopyFromTemplate(source, target);
         for (var k = 0; k < owned.Length; k++)
         {

@@ -62,4 +62,7 @@ public sealed class EngineServices
 
     /// <summary>Recycled copies handed from an unloaded scene to the next.</summary>
     internal RecycleBin Recycled { get; } = new();
+
+    /// <summary>The nodes of unloaded scenes, put back to their documents' state, by the document's top nodes.</summary>
+    internal Dictionary<IReadOnlyList<Node>, CopyRecord[]> RecycledScenes { get; } = new(ReferenceEqualityComparer.Instance);
 }

@@ -100,6 +100,25 @@ public sealed class GameScene
         _roots.Clear();
         _pendingDestroys.Clear();
         HandOnRecycled();
+        HandOnScene();
+    }
+
+    /// <summary>The document's top nodes this scene was built from, and the records of its copies when they can be put back.</summary>
+    internal (IReadOnlyList<Node> Roots, CopyRecord[]? Records) Recorded { get; set; }
+
+    // Continue reloads the scene after every run: its nodes are put back to the document's state now, in place, for
+    // the next load of the same document, instead of being dropped and made anew.
+    private void HandOnScene()
+    {
+        var (roots, records) = Recorded;
+        Recorded = default;
+        if (records is null) return;
+        foreach (var record in records)
+        {
+            if (!record.AllDestroyed) return;
+        }
+        foreach (var record in records) record.Reset();
+        Services.RecycledScenes[roots] = records;
     }
 
     // With the systems gone nothing holds the destroyed copies any more: they are put back now, so they keep nothing

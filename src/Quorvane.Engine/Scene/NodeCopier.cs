@@ -31,6 +31,37 @@ public static class NodeCopier
         return copy;
     }
 
+    /// <summary>
+    /// The nodes of a scene built from its document's top nodes: those of the last unload of the same document, put back
+    /// in place, when there are; otherwise copies, recorded for the next load when every part of them can be put back.
+    /// </summary>
+    internal static Node[] CopyScene(IReadOnlyList<Node> roots, EngineServices services, out CopyRecord[]? records)
+    {
+        if (services.RecycleCopies && services.RecycledScenes.Remove(roots, out var kept))
+        {
+            records = kept;
+            var nodes = new Node[kept.Length];
+            for (var i = 0; i < kept.Length; i++) nodes[i] = kept[i].Root;
+            return nodes;
+        }
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = CopyTrees(roots, map);
+        records = services.RecycleCopies ? RecordAll(roots, copies, map) : null;
+        return copies;
+    }
+
+    // All or none: the records share one remapping, so a scene is put back whole or built anew.
+    private static CopyRecord[]? RecordAll(IReadOnlyList<Node> roots, Node[] copies, Dictionary<object, object> map)
+    {
+        var records = new CopyRecord[copies.Length];
+        for (var i = 0; i < copies.Length; i++)
+        {
+            if (CopyRecord.TryCreate(roots[i], copies[i], map, out _) is not { } record) return null;
+            records[i] = record;
+        }
+        return records;
+    }
+
     /// <summary>Copies several trees at once, so references between them point between the copies.</summary>
     public static Node[] CopyForest(IReadOnlyList<Node> originals) =>
         CopyTrees(originals, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));

@@ -11,6 +11,10 @@ namespace Quorvane.Engine.UI;
 /// </summary>
 public sealed class Button : Component, IClickable
 {
+    // Plain values and references into its tree: a recycled copy put back from the template is a fresh copy.
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
     private bool _held;
     private bool _over;
 

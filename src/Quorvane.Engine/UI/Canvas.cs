@@ -12,6 +12,10 @@ namespace Quorvane.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    // Plain values and references into its tree: a recycled copy put back from the template is a fresh copy.
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
     /// <summary>The design size in canvas units.</summary>
     [Content.ContentRange(0, AboveMin = true)]
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);

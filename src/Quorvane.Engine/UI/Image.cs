@@ -6,6 +6,10 @@ namespace Quorvane.Engine.UI;
 /// <summary>Fills its node's rectangle with a sprite tinted by the colour, or with a plain (optionally rounded) colour when there is no sprite.</summary>
 public sealed class Image : Graphic, ISpriteTarget
 {
+    // Plain values and references into its tree: a recycled copy put back from the template is a fresh copy.
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
     /// <summary>The picture, or null for a plain fill.</summary>
     public Sprite? Sprite { get; set; }
 

@@ -12,6 +12,10 @@ namespace Quorvane.Engine.UI;
 /// </summary>
 public sealed class InputField : Component
 {
+    // Plain values and references into its tree: a recycled copy put back from the template is a fresh copy.
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
     private string _text = "";
 
     /// <summary>The value; setting it cuts it to the limit and updates the display without calling OnValueChanged.</summary>

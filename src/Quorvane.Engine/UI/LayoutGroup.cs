@@ -14,6 +14,10 @@ namespace Quorvane.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Component
 {
+    // Plain values and references into its tree: a recycled copy put back from the template is a fresh copy.
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
     /// <summary>Space between neighbouring children, in canvas units.</summary>
     public float Spacing { get; set; }
 

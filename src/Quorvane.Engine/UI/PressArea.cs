@@ -6,6 +6,10 @@ namespace Quorvane.Engine.UI;
 /// <summary>An invisible press and release area (the run's full-screen touch area): OnPressed on pointer down on it, OnReleased on pointer up wherever the pointer went.</summary>
 public sealed class PressArea : Component
 {
+    // Plain values and references into its tree: a recycled copy put back from the template is a fresh copy.
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
     /// <summary>Called when the pointer goes down on the area.</summary>
     public MethodBinding[] OnPressed { get; set; } = [];
 

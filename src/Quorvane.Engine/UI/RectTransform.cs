@@ -14,6 +14,10 @@ namespace Quorvane.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    // Plain values and references into its tree: a recycled copy put back from the template is a fresh copy.
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
     /// <summary>The anchor box's lower-left corner as fractions of the parent (0..1).</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f);
 

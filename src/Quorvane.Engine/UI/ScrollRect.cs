@@ -12,6 +12,10 @@ namespace Quorvane.Engine.UI;
 /// </summary>
 public sealed class ScrollRect : Component
 {
+    // Plain values and references into its tree: a recycled copy put back from the template is a fresh copy.
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
     private Vector2 _pointerStartLocal;
     private Vector2 _contentStart;
     private Vector2 _previous;

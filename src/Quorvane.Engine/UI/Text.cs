@@ -3,6 +3,10 @@ namespace Quorvane.Engine.UI;
 /// <summary>A line or block of text drawn in its node's rectangle.</summary>
 public sealed class Text : Graphic
 {
+    // Plain values and references into its tree: a recycled copy put back from the template is a fresh copy.
+    /// <inheritdoc />
+    protected internal override bool SupportsRecycling => true;
+
     private string _value = "";
     private int _number;
     private bool _numberUnread;

@@ -6,7 +6,7 @@ using Quorvane.Engine.Scene;
 namespace Quorvane.Game.Level;
 
 /// <summary>An ammo refill: plays its clip when the gun touches it and is removed 0.7 seconds later; the gun side refills.</summary>
-public class Bullet : Behaviour, ITriggerHandler
+public class Bullet : Behaviour, ITriggerHandler, IRecyclable
 {
     /// <summary>Seconds from the pickup to the removal of the whole refill.</summary>
     public const double RemovalDelay = 0.7;
@@ -23,11 +23,15 @@ public class Bullet : Behaviour, ITriggerHandler
     {
     }
 
-    // Made with the refill and kept when the refill's layer is recycled, so a pickup allocates nothing.
-    [KeepWhenRecycled]
+    // Made with the refill and kept when its layer is recycled, so a pickup allocates nothing; idle once the refill is destroyed.
     private readonly TimedRoutine<Node?> _removal;
 
     public Bullet() => _removal = new TimedRoutine<Node?>(StartRemoval, FinishRemoval);
+
+    // Its only state is the removal routine above.
+    public void ResetForReuse()
+    {
+    }
 
     /// <summary>The removal: the parent plays "BulletDestroy" and is destroyed 0.7 seconds later.</summary>
     public IEnumerator<Wait> BulletDestroy() => _removal.WithSteps(Node.Parent, RemovalDelay);

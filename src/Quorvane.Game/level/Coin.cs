@@ -9,7 +9,7 @@ using Quorvane.Game.Run;
 namespace Quorvane.Game.Level;
 
 /// <summary>A coin: pays one coin into the wallet when the gun touches it, counts it, then plays its removal and goes.</summary>
-public class Coin : Behaviour, ITriggerHandler
+public class Coin : Behaviour, ITriggerHandler, IRecyclable
 {
     /// <summary>Coins collected since the last death; the death trigger resets it, a scene load does not.</summary>
     [ClearedByProgressReset("the run's coins: the run start and the death reset it, a scene load leaves it to them")]
@@ -51,11 +51,12 @@ public class Coin : Behaviour, ITriggerHandler
     {
     }
 
-    // Made with the coin and kept when the coin's layer is recycled, so a pickup allocates nothing.
-    [KeepWhenRecycled]
+    // Made with the coin and kept when its layer is recycled, so a pickup allocates nothing; idle once the coin is destroyed.
     private readonly TimedRoutine<Node?> _removal;
 
     public Coin() => _removal = new TimedRoutine<Node?>(StartRemoval, FinishRemoval);
+
+    public void ResetForReuse() => _taken = false;
 
     /// <summary>The removal: the coin vanishes at once, its parent plays "CoinDestroy" and is destroyed 0.7 seconds later.</summary>
     public IEnumerator<Wait> CoinDestroy() => _removal.WithSteps(Node.Parent, RemovalDelay);

@@ -10,8 +10,13 @@ using Quorvane.Game.Run;
 namespace Quorvane.Game.Level;
 
 /// <summary>The death trigger below the view: settles the run's best score and shows the reward screen (score 100 or more) or the death screen.</summary>
-public class Dead : Behaviour, ITriggerHandler
+public class Dead : Behaviour, ITriggerHandler, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     /// <summary>The reward screen; inactive until shown.</summary>
     public Node? rewardMenu;
 

@@ -7,8 +7,10 @@ namespace Quorvane.Game.Level;
 
 /// <summary>The death screen: fades itself in when first shown; Continue fades the screen out and restarts the game; Retry
 /// climbs the same seed again with the same gun, beside the ghost of the best run on it.</summary>
-public class DeadMenu : Behaviour, IStart
+public class DeadMenu : Behaviour, IStart, IRecyclable
 {
+    public void ResetForReuse() => _leaving = false;
+
     /// <summary>The full-screen fade, holding "FadeIn".</summary>
     public Animator? fade;
 

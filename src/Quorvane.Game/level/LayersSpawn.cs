@@ -12,8 +12,13 @@ namespace Quorvane.Game.Level;
 /// The template follows the running layer count: every 40th, 15th, 10th and 5th layer draws from its own group,
 /// tested in that order; template 16 is never drawn.
 /// </remarks>
-public class LayersSpawn : Behaviour, IStart, IDestroy, ITriggerHandler
+public class LayersSpawn : Behaviour, IStart, IDestroy, ITriggerHandler, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     /// <summary>Layers placed since the spawner started in this scene; also the index of the next layer.</summary>
     [ResetOnSceneLoad] public static int amount;
 

@@ -11,8 +11,16 @@ namespace Quorvane.Game.Level;
 /// fades, and a line on the death screen; the run's very first best (no earlier score) is no news.</summary>
 /// <remarks>The best to beat is the stored one when the run's scene started; the death trigger raises the stored best
 /// only at the end of the run. Drawing and one sound only.</remarks>
-public class NewBestBanner : Behaviour, IStart, IUpdate
+public class NewBestBanner : Behaviour, IStart, IUpdate, IRecyclable
 {
+    public void ResetForReuse()
+    {
+        _best = 0;
+        _beaten = false;
+        _shown = 0;
+        _label = null;
+    }
+
     /// <summary>The camera's node: its height gives the run's score.</summary>
     public Node? cameraPosition;
 

@@ -10,8 +10,13 @@ using Quorvane.Game.Progression;
 namespace Quorvane.Game.Level;
 
 /// <summary>The reward screen after a run of score 100 or more: shows the coins the run earned and eight times that; claiming hands over to the death screen.</summary>
-public class RewardMenu : Behaviour, IStart
+public class RewardMenu : Behaviour, IStart, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     /// <summary>The death screen.</summary>
     public Node? deadMenu;
 

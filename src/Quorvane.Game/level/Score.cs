@@ -9,8 +9,14 @@ using Quorvane.Game.Run;
 namespace Quorvane.Game.Level;
 
 /// <summary>The score on the camera node: half the height the view has reached; places the best-score line and tints the sky every 50 points.</summary>
-public class Score : Behaviour, IStart, IUpdate
+public class Score : Behaviour, IStart, IUpdate, IRecyclable
 {
+    public void ResetForReuse()
+    {
+        _camera = null;
+        _shownScore = int.MinValue;
+    }
+
     /// <summary>The in-run score counter.</summary>
     public Text? scoreTxt;
 

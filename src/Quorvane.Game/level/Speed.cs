@@ -6,8 +6,13 @@ using Quorvane.Engine.Scene;
 namespace Quorvane.Game.Level;
 
 /// <summary>A speed booster: sounds and plays its clip when the gun touches it; the gun side gives the boost.</summary>
-public class Speed : Behaviour, ITriggerHandler
+public class Speed : Behaviour, ITriggerHandler, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     public void OnTriggerBegan(Collider2D other)
     {
         if (other.Node.Tag != "GunUI") return;

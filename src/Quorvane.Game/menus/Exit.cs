@@ -9,8 +9,13 @@ namespace Quorvane.Game.Menus;
 /// with a submenu open it closes every submenu; during a run it pauses the run.</summary>
 /// <remarks>What a press does follows the back-key mode <see cref="MainMenu.escape"/>. The gamepad's pause key and a
 /// lost window focus pause a run the same way, so a run never goes on behind another window.</remarks>
-public class Exit : Behaviour, IUpdate
+public class Exit : Behaviour, IUpdate, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     /// <summary>The exit prompt, with the clips "ExitFadeIn" and "ExitFadeOut".</summary>
     public Animator? exitText;
 

@@ -8,8 +8,14 @@ namespace Quorvane.Game.Menus;
 /// <summary>The fire-key button of the settings: a press waits for the next key, which becomes the fire key and is stored.</summary>
 /// <remarks>Keys that already mean something (back, Enter, Backspace, full screen) are refused and the wait goes on; the back
 /// key closes the settings as it always does, which ends the wait. Mouse, touch and the gamepad fire whatever the key.</remarks>
-public class FireKeyBinding : Behaviour, IStart, IEnable, IUpdate
+public class FireKeyBinding : Behaviour, IStart, IEnable, IUpdate, IRecyclable
 {
+    public void ResetForReuse()
+    {
+        _listening = false;
+        _listenFrame = 0;
+    }
+
     /// <summary>The button's label.</summary>
     public Text? label;
 

@@ -15,8 +15,14 @@ namespace Quorvane.Game.Menus;
 /// and clip events, fade the menu, fly its buttons out and in and keep the back-key mode <see cref="escape"/> in
 /// step with the screen. <see cref="Play"/> either buys the gun at the carousel centre or turns the menu into a run.
 /// </remarks>
-public class MainMenu : Behaviour, ICreate, IStart
+public class MainMenu : Behaviour, ICreate, IStart, IRecyclable
 {
+    public void ResetForReuse()
+    {
+        _runStarting = false;
+        _priceHome = null;
+    }
+
     /// <summary>The full-screen fade node: an image widget and a player with "FadeIn" and "FadeOut".</summary>
     public Node? fade;
 

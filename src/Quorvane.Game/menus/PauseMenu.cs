@@ -8,8 +8,13 @@ namespace Quorvane.Game.Menus;
 /// <summary>The pause menu: freezes a run and shows itself, resumes the run, or leaves it for the main menu by reloading the scene.</summary>
 /// <remarks>It sits on the pause menu node, which is inactive while no pause is shown. Run control, which lets the gun
 /// move again and reloads the scene, is the <see cref="Coroutines"/> behaviour on the camera node.</remarks>
-public class PauseMenu : Behaviour
+public class PauseMenu : Behaviour, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     /// <summary>The camera follow; its node also carries run control.</summary>
     public CameraMovement? cameraMovement;
 

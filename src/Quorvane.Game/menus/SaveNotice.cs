@@ -6,8 +6,13 @@ namespace Quorvane.Game.Menus;
 
 /// <summary>A line under the menu's title, shown only in a session whose progress the store cannot save, saying why.</summary>
 /// <remarks>It sits on a node with a <see cref="Text"/>, active as authored; it hides the node when the store saves.</remarks>
-public class SaveNotice : Behaviour, IStart
+public class SaveNotice : Behaviour, IStart, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     public void OnStart()
     {
         var text = Message(Services.Store.Problem);

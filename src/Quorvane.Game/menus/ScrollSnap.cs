@@ -13,8 +13,10 @@ namespace Quorvane.Game.Menus;
 /// group, empty as authored), child 1 the background, which moves under the content a second after the start.
 /// Snap point i is the normalized position i / (n − 1); the authored geometry must bring entry i to the centre marker there.
 /// </remarks>
-public class ScrollSnap : Behaviour, IStart, IUpdate
+public class ScrollSnap : Behaviour, IStart, IUpdate, IRecyclable
 {
+    public void ResetForReuse() => _lastRead = float.NaN;
+
     /// <summary>The snap points, one per entry: points[i] = i × stepSize.</summary>
     public float[] points = [];
 

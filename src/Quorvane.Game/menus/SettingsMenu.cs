@@ -10,8 +10,13 @@ namespace Quorvane.Game.Menus;
 /// absent included, means on. The loudness of sound that is on is "SoundVolume" (absent: full), so muting and unmuting
 /// keep the slider where it was. The toggles do not switch their faces themselves: the buttons also call
 /// <see cref="ShowFaces"/>, which shows the face of the current state.</remarks>
-public class SettingsMenu : Behaviour, IStart
+public class SettingsMenu : Behaviour, IStart, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     /// <summary>The vibration toggle's face shown while vibration is on.</summary>
     public Node? vibrationOn;
 

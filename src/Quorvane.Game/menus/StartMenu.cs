@@ -13,8 +13,10 @@ namespace Quorvane.Game.Menus;
 /// disabled until the typed text is a name, and the name is kept in its normal form. Only a confirmed name ends the
 /// first start: a player who closes the game at the prompt is asked again at the next start.
 /// </remarks>
-public class StartMenu : Behaviour, ICreate, IStart, IUpdate
+public class StartMenu : Behaviour, ICreate, IStart, IUpdate, IRecyclable
 {
+    public void ResetForReuse() => _checked = null;
+
     /// <summary>The main-menu node's animation player (button fly-out and fly-in).</summary>
     public Animator? mainMenu;
 

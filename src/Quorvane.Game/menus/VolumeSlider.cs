@@ -11,8 +11,14 @@ namespace Quorvane.Game.Menus;
 /// stretches from the track's left edge to the value and <see cref="knob"/> sits at the value. The sound stays off if it is
 /// switched off; the slider then only chooses the loudness it comes back at.
 /// </remarks>
-public class VolumeSlider : Behaviour, IStart, IEnable, IUpdate
+public class VolumeSlider : Behaviour, IStart, IEnable, IUpdate, IRecyclable
 {
+    public void ResetForReuse()
+    {
+        _held = false;
+        _value = 1f;
+    }
+
     /// <summary>The settings that store the loudness.</summary>
     public SettingsMenu? settings;
 

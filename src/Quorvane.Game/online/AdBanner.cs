@@ -11,8 +11,13 @@ namespace Quorvane.Game.Online;
 /// The identifiers come from the configuration record; its test mode swaps both for the ad network's test identifier,
 /// which the host hands over at start-up through <see cref="QuorvaneGame.Configure"/>. Load results are the SDK's matter: nothing here waits for them.
 /// </remarks>
-public class AdBanner : Behaviour, IStart
+public class AdBanner : Behaviour, IStart, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     /// <summary>The request built for the latest banner, kept after loading.</summary>
     public AdRequest? request;
 

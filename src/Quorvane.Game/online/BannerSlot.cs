@@ -15,8 +15,15 @@ namespace Quorvane.Game.Online;
 /// In the host's ad test mode the slot stays empty, for the labelled test banner drawn there. The lines are made at
 /// the scene's start, so a frame only picks one of them.
 /// </remarks>
-public class BannerSlot : Behaviour, IStart, IUpdate
+public class BannerSlot : Behaviour, IStart, IUpdate, IRecyclable
 {
+    public void ResetForReuse()
+    {
+        _lines = [DailyLine];
+        _shownFor = 0;
+        _current = 0;
+    }
+
     /// <summary>The node that shows the announcements (panel and text); off in test mode.</summary>
     public Node? content;
 

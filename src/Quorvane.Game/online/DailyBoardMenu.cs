@@ -12,8 +12,12 @@ namespace Quorvane.Game.Online;
 /// The daily board: today's best verified runs, each with a Watch button, and the player's own line (today's place and
 /// best daily score). Its ten rows are copies of one row template, made when the screen first opens.
 /// </summary>
-public class DailyBoardMenu : Behaviour, IEnable
+public class DailyBoardMenu : Behaviour, IEnable, IRecyclable
 {
+    // The rows copied from the row template at the first opening go with the scene's put-back tree.
+    public void ResetForReuse() => _rows.Clear();
+
+
     /// <summary>How many rows the board shows.</summary>
     public const int Rows = 10;
 

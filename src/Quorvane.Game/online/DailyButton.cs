@@ -10,8 +10,18 @@ namespace Quorvane.Game.Online;
 /// The main menu's Daily button: today's place on the daily board ("—" before a daily run, or offline) and the time left
 /// in the UTC day. A press reloads the scene with the day's seed; the new scene's button starts the run at once.
 /// </summary>
-public class DailyButton : Behaviour, IUpdate
+public class DailyButton : Behaviour, IUpdate, IRecyclable
 {
+    public void ResetForReuse()
+    {
+        _asked = false;
+        _shownPlace = -1;
+        _shownMinutes = -1;
+        _downloading = false;
+        _started = false;
+    }
+
+
     /// <summary>The place text.</summary>
     public Text? place;
 

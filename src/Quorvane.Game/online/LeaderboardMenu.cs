@@ -8,8 +8,13 @@ using Quorvane.Game.Run;
 namespace Quorvane.Game.Online;
 
 /// <summary>The leaderboard screen: the first ten entries of the downloaded table and the player's own row.</summary>
-public class LeaderboardMenu : Behaviour, IEnable
+public class LeaderboardMenu : Behaviour, IEnable, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     public Node? noInternet;
     public Node? leaderboard;
     public Node? mainPlayerScore;

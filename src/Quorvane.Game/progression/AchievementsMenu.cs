@@ -16,8 +16,13 @@ namespace Quorvane.Game.Progression;
 /// The icons themselves are copies of <see cref="awardTemplate"/>, one pair per row, made when the screen first opens:
 /// most scenes never open it, so a scene load does not pay for them.
 /// </remarks>
-public class AchievementsMenu : Behaviour, IStart
+public class AchievementsMenu : Behaviour, IStart, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     /// <summary>The player of "FadeIn" and "FadeOut".</summary>
     public Animator? fade;
 

@@ -13,8 +13,13 @@ namespace Quorvane.Game.Progression;
 /// "ChallengeGameFadeIn" and "ChallengeGameFadeOut". The node is inactive as authored; the star keeping switches it on
 /// and it switches itself off again, 3.27 seconds later.
 /// </remarks>
-public class ChallengeGame : Behaviour, IEnable
+public class ChallengeGame : Behaviour, IEnable, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     /// <summary>The colour of a lit star.</summary>
     public Color gold;
 

@@ -17,8 +17,15 @@ namespace Quorvane.Game.Progression;
 /// challenge items) and the locked panel (child 1), both off as authored. The challenge window shows the number on
 /// child 1, the three stars as the children of child 2 and the text on child 3.
 /// </remarks>
-public class ChallengeMenu : Behaviour, ICreate, IStart, IEnable
+public class ChallengeMenu : Behaviour, ICreate, IStart, IEnable, IRecyclable
 {
+    // The copies of the entry went with the scene; the list is built again at the next start.
+    public void ResetForReuse()
+    {
+        _runStarting = false;
+        _entries.Clear();
+    }
+
     /// <summary>Entry i is true while challenge index i is the active challenge of the running run.</summary>
     [ResetOnSceneLoad] public static bool[] challengeActive = new bool[ChallengeTable.Count];
 

@@ -11,8 +11,14 @@ namespace Quorvane.Game.Progression;
 /// follows the active flags every frame. The reported value outlives a scene load, so the start forgets it. The text
 /// is only rewritten when the value changes.
 /// </remarks>
-public class ChallengeProgress : Behaviour, IStart, IUpdate
+public class ChallengeProgress : Behaviour, IStart, IUpdate, IRecyclable
 {
+    public void ResetForReuse()
+    {
+        _shownIndex = -1;
+        _shownValue = -1;
+    }
+
     /// <summary>Where the progress is written.</summary>
     public Text? text;
 

@@ -14,8 +14,14 @@ namespace Quorvane.Game.Progression;
 /// launch is dropped: the counter already shows the balance, the flight only shows where it came from.
 /// Drawing only: the wallet's balance changes at once, whatever flies.
 /// </remarks>
-public class CoinFlights : Behaviour, IStart, IUpdate
+public class CoinFlights : Behaviour, IStart, IUpdate, IRecyclable
 {
+    public void ResetForReuse()
+    {
+        _flights = [];
+        _canvas = null;
+    }
+
     /// <summary>The run's camera, to place a coin picked up in the world.</summary>
     public Camera? worldCamera;
 

@@ -9,8 +9,13 @@ namespace Quorvane.Game.Progression;
 
 /// <summary>The gift menu: pays the waiting gift into the wallet and starts the next countdown.</summary>
 /// <remarks>The game shows no video adverts, so the get-now control only plays the fade and waits; it gives nothing and skips no time.</remarks>
-public class GiftMenu : Behaviour
+public class GiftMenu : Behaviour, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     /// <summary>A notice for a missing internet connection; nothing here shows it.</summary>
     public Node? noInternet;
 

@@ -18,8 +18,14 @@ namespace Quorvane.Game.Progression;
 /// countdown stops (a run starts, the scene ends, the app closes) and once a minute in between, never every frame. A crash
 /// loses at most that minute, which makes the gift come later, never sooner.
 /// </remarks>
-public class Timer : Behaviour, IStart, IUpdate, IDisable
+public class Timer : Behaviour, IStart, IUpdate, IDisable, IRecyclable
 {
+    public void ResetForReuse()
+    {
+        _shown = -1;
+        _saved = float.NaN;
+    }
+
     /// <summary>Shows the countdown or "AVAILABLE".</summary>
     public Text? giftTimerTxt;
 

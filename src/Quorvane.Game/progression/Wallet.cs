@@ -8,8 +8,13 @@ using Quorvane.Game.Run;
 namespace Quorvane.Game.Progression;
 
 /// <summary>The coin wallet on the coin counter: the balance, kept in the store at every change, and the balance at the reference moment for the run's earned figure.</summary>
-public class Wallet : Behaviour, IStart
+public class Wallet : Behaviour, IStart, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     /// <summary>The balance; equal to the stored "Coins" after every wallet operation.</summary>
     [ClearedByProgressReset("the balance; the wallet reloads it from the store when it starts")]
     public static int coins;

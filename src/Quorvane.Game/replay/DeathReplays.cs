@@ -8,8 +8,14 @@ namespace Quorvane.Game.Replay;
 
 /// <summary>The death screen's replay buttons: "Watch replay" re-simulates the run just played and comes back to this
 /// screen as it was; "Save replay" writes its recording into the replays folder and says where.</summary>
-public class DeathReplays : Behaviour, IEnable, IDisable
+public class DeathReplays : Behaviour, IEnable, IDisable, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
+
     /// <summary>The screen's score, best-score and "NEW BEST!" parts, kept to be shown again after a watch.</summary>
     public Text? score;
 

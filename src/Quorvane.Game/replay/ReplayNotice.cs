@@ -6,8 +6,14 @@ using Quorvane.Game.Run;
 namespace Quorvane.Game.Replay;
 
 /// <summary>The one-line notice of a replay file that cannot be played, shown for a few seconds over whatever screen is up.</summary>
-public class ReplayNotice : Behaviour, ICreate
+public class ReplayNotice : Behaviour, ICreate, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
+
     /// <summary>The notice line; off until there is one.</summary>
     public Node? notice;
 

@@ -13,8 +13,15 @@ namespace Quorvane.Game.Replay;
 /// the main menu's run start, show the bar (back, pause, 1×, 2×, 4×, skip to the end) and take its keys (the back key, the
 /// fire or pause key to pause, 1, 2 and 4, End; a lost focus pauses); in the scene after a watch they show the death screen it came from.
 /// </summary>
-public class WatchControls : Behaviour, ICreate, IUpdate
+public class WatchControls : Behaviour, ICreate, IUpdate, IRecyclable
 {
+    public void ResetForReuse()
+    {
+        _started = false;
+        _shownState = int.MinValue;
+    }
+
+
     /// <summary>The main menu, whose run start plays the replay.</summary>
     public MainMenu? mainMenu;
 

@@ -5,8 +5,13 @@ using Quorvane.Engine.UI;
 namespace Quorvane.Game.Run;
 
 /// <summary>The ammunition gauge: a count and ten icons that turn grey as shots are spent, with a red warning near the end.</summary>
-public class Ammo : Behaviour, ICreate
+public class Ammo : Behaviour, ICreate, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     [ResetOnSceneLoad] public static int fullAmmo;
     [ResetOnSceneLoad] public static Color green;
     [ResetOnSceneLoad] public static Color red;

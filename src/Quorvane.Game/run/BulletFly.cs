@@ -3,9 +3,14 @@ using Quorvane.Engine.Scene;
 namespace Quorvane.Game.Run;
 
 /// <summary>A projectile: starts at the active muzzle marker and flies by its own animation, which ends it.</summary>
-public class BulletFly : Behaviour, IStart
+public class BulletFly : Behaviour, IStart, IRecyclable
 {
     public Node? bulletPlace;
+
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
 
     public void OnStart()
     {

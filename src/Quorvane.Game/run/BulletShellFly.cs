@@ -4,9 +4,14 @@ using Quorvane.Engine.Scene;
 namespace Quorvane.Game.Run;
 
 /// <summary>An ejected shell: starts at the active shell marker and bursts its particles.</summary>
-public class BulletShellFly : Behaviour, IStart
+public class BulletShellFly : Behaviour, IStart, IRecyclable
 {
     public Node? bulletShellPlace;
+
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
 
     public void OnStart()
     {

@@ -12,8 +12,10 @@ namespace Quorvane.Game.Run;
 /// spawner ride the camera: following per frame made their contacts depend on the frame rate. The smoothing is authored
 /// per sixtieth of a second, as it was felt per frame at 60 frames a second, and applied as its equivalent per step.
 /// </remarks>
-public class CameraMovement : Behaviour, IStart, IFixedLateUpdate
+public class CameraMovement : Behaviour, IStart, IFixedLateUpdate, IRecyclable
 {
+    public void ResetForReuse() => _camera = null;
+
     public float smoothSpeed = 0.125f;
     [ContentRange(0, AboveMin = true)]
     public float horizontalResolution = 550f;

@@ -8,8 +8,13 @@ namespace Quorvane.Game.Run;
 
 /// <summary>Shakes the drawn view sideways: only the camera's drawing offset moves, never its node, because the walls, the
 /// death trigger and the spawner ride the node and a shake must not change the run. The offsets come from the cosmetic random source.</summary>
-public class CameraShake : Behaviour, IStart
+public class CameraShake : Behaviour, IStart, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     [ResetOnSceneLoad] public static Node? cam;
 
     // An empty gun held down starts a shake every physics step; the shakes are kept and started again.

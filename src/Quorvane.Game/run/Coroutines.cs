@@ -8,8 +8,10 @@ using Quorvane.Game.Replay;
 namespace Quorvane.Game.Run;
 
 /// <summary>Run control (the gun of the run, resuming after a pause, restarting) and the leaderboard requests, on the camera node.</summary>
-public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate, IFixedLateUpdate
+public partial class Coroutines : Behaviour, ICreate, IStart, IUpdate, IFixedLateUpdate, IRecyclable
 {
+    public void ResetForReuse() => _releaseWaiting = false;
+
     /// <summary>The node of the current run's gun; a destroyed node counts as absent.</summary>
     [ResetOnSceneLoad] public static Node? gun;
 

@@ -8,8 +8,13 @@ namespace Quorvane.Game.Run;
 /// It names what it loads (<see cref="NeededContent"/>), so a scene holding it is refused at load when any of it is
 /// broken; a half-filled registry would play a run without layers, coins or a gun.
 /// </remarks>
-public class Data : Behaviour, ICreate, INeedsContent
+public class Data : Behaviour, ICreate, INeedsContent, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     public const string PropertiesPath = "Data/Data";
     public const string GunsGamePath = "Prefabs/Guns/Game";
     public const string GunsMenuPath = "Prefabs/Guns/Menu";

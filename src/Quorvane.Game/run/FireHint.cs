@@ -11,8 +11,10 @@ namespace Quorvane.Game.Run;
 /// a second and a half after Play. The hint reads <see cref="Gun.firstShot"/>, which the gun sets on its creation
 /// and clears on its first shot. Its pulse runs on the frame clock, never on the run's random source.
 /// </remarks>
-public class FireHint : Behaviour, IStart, IUpdate
+public class FireHint : Behaviour, IStart, IUpdate, IRecyclable
 {
+    public void ResetForReuse() => _shown = 0;
+
     /// <summary>The hint's text; this node's own when not set.</summary>
     public Text? label;
 

@@ -8,8 +8,13 @@ namespace Quorvane.Game.Run;
 
 /// <summary>The danger glow over the screen when the gun is fired empty.</summary>
 /// <remarks>With reduced motion the glow's clip still plays, and the glow's pieces are dimmed after it has set them each frame.</remarks>
-public class ScreenGlow : Behaviour, IStart, ILateUpdate
+public class ScreenGlow : Behaviour, IStart, ILateUpdate, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     [ResetOnSceneLoad] public static Animator? glow;
 
     internal static void ResetStatics(StaticsReset reset) => glow = null;

@@ -4,8 +4,13 @@ using Quorvane.Engine.Scene;
 namespace Quorvane.Game.Run;
 
 /// <summary>Celebrates a vertical shot with one of three banners, chosen at random.</summary>
-public class VerticalShot : Behaviour, IStart
+public class VerticalShot : Behaviour, IStart, IRecyclable
 {
+    // Nothing of its own changes while it lives: its content fields come back from the original.
+    public void ResetForReuse()
+    {
+    }
+
     [ResetOnSceneLoad] public static Node? childs;
 
     internal static void ResetStatics(StaticsReset reset) => childs = null;

@@ -14,7 +14,7 @@ public sealed class Tally
 }
 
 /// <summary>A behaviour with runtime state of every kind a recycled copy must lose: a private flag, a public value, a reference set at run time.</summary>
-public class Pickup : Behaviour, ICreate, IStart, IDestroy, ITriggerHandler
+public class Pickup : Behaviour, ICreate, IStart, IDestroy, ITriggerHandler, IRecyclable
 {
     public Tally? tally;
     public Node? marker;
@@ -28,6 +28,12 @@ public class Pickup : Behaviour, ICreate, IStart, IDestroy, ITriggerHandler
     public int Touches => _touches;
 
     public void Take() => _taken = true;
+
+    public void ResetForReuse()
+    {
+        _taken = false;
+        _touches = 0;
+    }
 
     public void OnCreate() => tally?.Calls.Add($"{Node.Name}.create");
 
@@ -44,7 +50,7 @@ public class Pickup : Behaviour, ICreate, IStart, IDestroy, ITriggerHandler
     public void OnTriggerEnded(Collider2D other) => tally?.Calls.Add($"{Node.Name}.ended {other.Node.Name}");
 }
 
-/// <summary>A behaviour whose field initialiser makes an object each instance owns, which recycling would share.</summary>
+/// <summary>A behaviour with state of its own that does not say how to put it back.</summary>
 public class Hoarder : Behaviour
 {
     private readonly List<int> _seen = [];
@@ -175,7 +181,7 @@ public class RecycleTests
     }
 
     [Fact]
-    public void Templates_not_marked_and_behaviours_that_own_objects_are_copied_anew_with_one_warning()
+    public void Templates_not_marked_and_behaviours_that_do_not_put_themselves_back_are_copied_anew_with_one_warning()
     {
         var tally = new Tally();
         var plain = Template(tally, recycle: false);
@@ -197,7 +203,7 @@ public class RecycleTests
 
         Assert.Equal(6, copies.Distinct().Count());
         var warning = Assert.Single(world.Log.Lines, l => l.Message.Contains("marked for recycling"));
-        Assert.Contains("Hoarder._seen", warning.Message);
+        Assert.Contains("Hoarder does not put itself back", warning.Message);
     }
 
     [Fact]

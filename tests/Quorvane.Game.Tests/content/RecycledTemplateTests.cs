@@ -1,11 +1,13 @@
 using System.Numerics;
+using System.Reflection;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests.Content;
 
-/// <summary>The templates a run makes over and over (layers, projectiles, shells) come back once destroyed instead of being copied anew.</summary>
+/// <summary>The templates a run makes over and over (layers, projectiles, shells) come back once destroyed instead of being copied
+/// anew, and so does the scene's own tree when Continue loads it again.</summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class RecycledTemplateTests
 {
@@ -23,6 +25,112 @@ public sealed class RecycledTemplateTests
 
         Assert.Equal(21, paths.Count(p => p.StartsWith("Prefabs/Layers/", StringComparison.Ordinal)));
         Assert.Equal(6, paths.Count(p => p.StartsWith("Prefabs/Bullets/", StringComparison.Ordinal)));
+    }
+
+    private static IEnumerable<(string Path, Component Part)> PartsOf(string path, Node node)
+    {
+        foreach (var c in node.Components) yield return (path, c);
+        foreach (var child in node.Children)
+        {
+            foreach (var part in PartsOf(path, child)) yield return part;
+        }
+    }
+
+    // The scene's own nodes are put back too when Continue loads it again.
+    private static IEnumerable<(string Path, Component Part)> RecycledParts() =>
+        RecycledTemplates().SelectMany(t => PartsOf(t.Path, t.Template))
+            .Concat(RunWorld.Content.LoadScene(RunWorld.SceneName).Roots.SelectMany(r => PartsOf("Scenes/" + RunWorld.SceneName, r)));
+
+    public static TheoryData<Type> BehavioursPutBack() =>
+        [.. RecycledParts().Select(p => p.Part.GetType())
+            .Where(t => typeof(Behaviour).IsAssignableFrom(t)).Distinct().OrderBy(t => t.Name, StringComparer.Ordinal)];
+
+    [Fact]
+    public void Every_behaviour_on_a_recycled_template_or_the_scene_puts_itself_back()
+    {
+        var missing = RecycledParts()
+            .Where(p => p.Part is Behaviour and not IRecyclable)
+            .Select(p => $"{p.Part.GetType().Name} in {p.Path}")
+            .Distinct()
+            .ToList();
+
+        Assert.True(missing.Count == 0, "no IRecyclable: " + string.Join(", ", missing));
+    }
+
+    [Theory]
+    [MemberData(nameof(BehavioursPutBack))]
+    public void Reset_for_reuse_gives_every_field_but_the_content_fields_a_new_instance_s_value(Type type)
+    {
+        var fresh = (Behaviour)Activator.CreateInstance(type, nonPublic: true)!;
+        var used = (Behaviour)Activator.CreateInstance(type, nonPublic: true)!;
+        var own = OwnFields(type);
+        var scribbled = own.Where(f => Scribble(f, used)).Select(f => f.Name).ToList();
+
+        ((IRecyclable)used).ResetForReuse();
+
+        foreach (var f in own)
+        {
+            var expected = f.GetValue(fresh);
+            var actual = f.GetValue(used);
+            if (f.FieldType.IsValueType || f.FieldType == typeof(string)) Assert.True(Equals(expected, actual), $"{type.Name}.{f.Name}: {actual} after the reset, {expected} when new");
+            else Assert.True((expected is null) == (actual is null), $"{type.Name}.{f.Name} is {(actual is null ? "null" : "set")} after the reset");
+            if (expected is System.Collections.ICollection e && actual is System.Collections.ICollection a) Assert.True(e.Count == a.Count, $"{type.Name}.{f.Name} holds {a.Count} after the reset, {e.Count} when new");
+        }
+        // A behaviour with state of its own must have shown it to the check, or the check proves nothing for it.
+        // Only a read-only object it made for itself (a reusable routine) is left out, as it is kept.
+        Assert.Equal(own.Where(f => !(f.IsInitOnly && !f.FieldType.IsValueType && f.GetValue(fresh) is not System.Collections.IList)).Select(f => f.Name), scribbled);
+    }
+
+    // The fields a behaviour keeps for itself: everything below Behaviour but the content fields the engine puts back.
+    private static List<FieldInfo> OwnFields(Type type)
+    {
+        var content = new HashSet<FieldInfo>();
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var isContent = !f.IsInitOnly && (f.IsPublic || f.IsDefined(typeof(ContentFieldAttribute)));
+                if (!isContent) fields.Add(f);
+            }
+        }
+        return fields;
+    }
+
+    // Gives a field a value a new instance does not hold, as a life on a copy would; false when it cannot make one.
+    private static bool Scribble(FieldInfo f, object target)
+    {
+        var value = f.GetValue(target);
+        object? other = value switch
+        {
+            bool b => !b,
+            int i => i + 17,
+            long l => l + 17,
+            float x => x + 17,
+            double x => x + 17,
+            Vector2 v => v + Vector2.One,
+            Vector3 v => v + Vector3.One,
+            Enum e => Enum.ToObject(f.FieldType, Convert.ToInt64(e) + 1),
+            string s => s + "?",
+            Array array => Array.CreateInstance(array.GetType().GetElementType()!, array.Length + 1),
+            System.Collections.IList list when list.GetType().IsGenericType => Grown(list),
+            null when f.FieldType.IsAssignableFrom(typeof(Node)) => new Node("stale"),
+            null when f.FieldType == typeof(string) => "stale",
+            null when Nullable.GetUnderlyingType(f.FieldType) is { } inner => Activator.CreateInstance(inner),
+            null when !f.FieldType.IsAbstract && f.FieldType.GetConstructor(Type.EmptyTypes) is not null => Activator.CreateInstance(f.FieldType),
+            _ => null,
+        };
+        if (other is null) return false;
+        // A list of its own stays the behaviour's: it is filled in place, as a life on a copy fills it.
+        if (!ReferenceEquals(other, value)) f.SetValue(target, other);
+        return true;
+    }
+
+    private static System.Collections.IList Grown(System.Collections.IList list)
+    {
+        var item = list.GetType().GetGenericArguments()[0];
+        list.Add(item.IsValueType ? Activator.CreateInstance(item) : item.IsAssignableFrom(typeof(Node)) ? new Node("stale") : null);
+        return list;
     }
 
     [Fact]
@@ -46,6 +154,22 @@ public sealed class RecycledTemplateTests
             world.Driver.Frame();
         }
         Assert.DoesNotContain(world.Problems, p => p.Contains("recycling", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_scene_loaded_again_is_its_last_load_put_back_in_place()
+    {
+        var world = new RunWorld();
+        // The scene's own top nodes come first; the layers its start lays follow them.
+        var roots = world.Loop.Scene!.Roots.Take(RunWorld.Content.LoadScene(RunWorld.SceneName).Roots.Count).ToList();
+        world.Driver.Frames(5);
+
+        world.Loop.LoadScene(RunWorld.SceneName);
+        world.Driver.Frames(2);
+
+        Assert.Equal(roots, world.Loop.Scene!.Roots.Take(roots.Count));
+        Assert.All(roots, r => Assert.Equal(r.ActiveSelf, r.IsLive));
+        Assert.Empty(world.Problems);
     }
 
     [Fact]
