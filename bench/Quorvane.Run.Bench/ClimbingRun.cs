@@ -6,6 +6,7 @@ using Quorvane.Engine.Physics;
 using Quorvane.Game.Level;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Run.Bench;
 

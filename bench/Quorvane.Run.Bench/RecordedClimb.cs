@@ -2,6 +2,7 @@ using Quorvane.App.Hosting;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Game.Replay;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Run.Bench;
 

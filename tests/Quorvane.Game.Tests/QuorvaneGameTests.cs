@@ -8,6 +8,7 @@ using Quorvane.Engine.Web;
 using Quorvane.Game.Online;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests;
 

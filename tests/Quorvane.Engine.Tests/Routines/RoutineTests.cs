@@ -2,6 +2,7 @@ using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.Tests.Support;
 using Quorvane.Engine.Web;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Engine.Tests.Routines;
 

@@ -3,6 +3,7 @@ using Quorvane.Engine.Loop;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.Storage;
 using Quorvane.Engine.Web;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Engine.Tests.Support;
 
@@ -12,7 +13,7 @@ public sealed class TestWorld
     public TestWorld(Func<IEnumerable<Node>>? build = null, double frameDelta = 1.0 / 60.0, LoopSettings? settings = null, bool strict = true)
     {
         Log = new MemoryLog();
-        Services = new EngineServices { Log = Log, Store = new MemoryPreferenceStore(), Web = new FakeWebClient() };
+        Services = new EngineServices { Log = Log, Store = new MemoryPreferenceStore(), Web = new FakeWebClient(), Audio = new RecordingAudio() };
         Build = build ?? (() => []);
         Loop = new GameLoop(Services, (name, s) =>
         {

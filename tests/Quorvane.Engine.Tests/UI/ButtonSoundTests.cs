@@ -4,6 +4,7 @@ using Quorvane.Engine.Scene;
 using Quorvane.Engine.Tests.Support;
 using Quorvane.Engine.UI;
 using static Quorvane.Engine.Tests.UI.UiKit;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Engine.Tests.UI;
 

@@ -6,6 +6,7 @@ using Quorvane.Game.Level;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Level;
 

@@ -5,6 +5,7 @@ using Quorvane.Engine.Scene;
 using Quorvane.Game.Level;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Level;
 

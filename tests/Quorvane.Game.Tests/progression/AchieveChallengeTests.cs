@@ -4,6 +4,7 @@ using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
 using Quorvane.Game.Tests.Progression.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Progression;
 

@@ -8,6 +8,7 @@ using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
 using Timer = Quorvane.Game.Progression.Timer;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Progression;
 

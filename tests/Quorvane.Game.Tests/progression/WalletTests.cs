@@ -3,6 +3,7 @@ using Quorvane.Engine.Scene;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Progression;
 

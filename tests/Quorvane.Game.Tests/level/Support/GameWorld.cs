@@ -4,6 +4,7 @@ using Quorvane.Engine.Platform;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.Vibration;
 using Quorvane.Engine.Web;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Level.Support;
 

@@ -10,6 +10,7 @@ using Quorvane.Engine.Web;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Menus.Support;
 

@@ -8,6 +8,7 @@ using Quorvane.Engine.UI;
 using Quorvane.Engine.Web;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Menus.Support;
 

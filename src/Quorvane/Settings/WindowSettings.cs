@@ -1,4 +1,4 @@
-namespace Quorvane.Engine.Settings;
+namespace Quorvane.App.Settings;
 
 /// <summary>Settings of the desktop window (section "Window").</summary>
 public sealed record WindowSettings

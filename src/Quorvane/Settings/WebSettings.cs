@@ -1,4 +1,4 @@
-namespace Quorvane.Engine.Settings;
+namespace Quorvane.App.Settings;
 
 /// <summary>Settings of the web requests (section "Web").</summary>
 public sealed record WebSettings

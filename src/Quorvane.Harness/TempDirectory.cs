@@ -1,7 +1,7 @@
-namespace Quorvane.Engine.Tests.Storage;
+namespace Quorvane.Harness;
 
 /// <summary>A fresh folder under the system temp folder, removed (permissions restored first) on dispose.</summary>
-internal sealed class TempDirectory : IDisposable
+public sealed class TempDirectory : IDisposable
 {
     public TempDirectory()
     {

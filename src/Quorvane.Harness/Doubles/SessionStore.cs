@@ -1,6 +1,6 @@
 using Quorvane.Engine.Storage;
 
-namespace Quorvane.Game.Tests.Content.Support;
+namespace Quorvane.Harness.Doubles;
 
 /// <summary>A memory store that reports a chosen reason for not saving and counts the game's requests to save now.</summary>
 public sealed class SessionStore(SaveProblem problem = SaveProblem.None) : IPreferenceStore

@@ -1,8 +1,7 @@
 using Quorvane.Engine.Logging;
-using Quorvane.Engine.Settings;
-using Quorvane.Engine.Tests.Storage;
+using Quorvane.App.Settings;
 
-namespace Quorvane.Engine.Tests.Settings;
+namespace Quorvane.Tests.Settings;
 
 /// <summary>
 /// One settings load with its own folder for appsettings.json and its own environment-variable prefix, so

@@ -1,6 +1,6 @@
 using Quorvane.Engine.Storage;
 
-namespace Quorvane.Game.Tests.Level.Support;
+namespace Quorvane.Harness.Doubles;
 
 /// <summary>An in-memory preference store that also keeps every int written, so tests can tell "stored nothing" from "stored the same value".</summary>
 public sealed class RecordingStore : IPreferenceStore

@@ -1,6 +1,6 @@
 using Quorvane.Engine.Logging;
 
-namespace Quorvane.Engine.Tests.Settings;
+namespace Quorvane.Tests.Settings;
 
 /// <summary>What the app refuses to start with: faults of the command line itself, while other sources only warn.</summary>
 public sealed class CommandLineRefusalTests
@@ -41,7 +41,7 @@ public sealed class CommandLineRefusalTests
         var settings = fixture.LoadAsApp();
 
         Assert.Empty(fixture.Refused);
-        Assert.Equal(new Quorvane.Engine.Settings.GameSettings(), settings);
+        Assert.Equal(new Quorvane.App.Settings.GameSettings(), settings);
         Assert.Equal(2, fixture.Log.Messages(LogLevel.Warning).Count);
     }
 }

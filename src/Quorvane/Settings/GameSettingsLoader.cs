@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Quorvane.Engine.Logging;
 
-namespace Quorvane.Engine.Settings;
+namespace Quorvane.App.Settings;
 
 /// <summary>Builds the settings from their three sources and reads every key once.</summary>
 internal static class GameSettingsLoader

@@ -1,9 +1,7 @@
-using Quorvane.Engine.Platform;
-
-namespace Quorvane.App.Hosting;
+namespace Quorvane.Engine.Platform;
 
 /// <summary>Audio for runs without a sound output: keeps the master volume and plays nothing, holding no memory per sound.</summary>
-internal sealed class SilentAudio : IAudio
+public sealed class SilentAudio : IAudio
 {
     /// <inheritdoc />
     public float MasterVolume { get; set; } = 1f;

@@ -5,7 +5,7 @@ using Microsoft.Extensions.Configuration.EnvironmentVariables;
 using Microsoft.Extensions.Configuration.Json;
 using Quorvane.Engine.Logging;
 
-namespace Quorvane.Engine.Settings;
+namespace Quorvane.App.Settings;
 
 /// <summary>Typed reads of configuration keys; a bad value is reported with its key, value and source, and the default is used.</summary>
 internal sealed class SettingsReader(IConfigurationRoot configuration, ILog log, string environmentPrefix, ICollection<string>? refused = null)

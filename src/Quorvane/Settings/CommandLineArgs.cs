@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quorvane.Engine.Logging;
 
-namespace Quorvane.Engine.Settings;
+namespace Quorvane.App.Settings;
 
 /// <summary>Puts command-line arguments into the one form the configuration reader takes without surprises: --Key=value.</summary>
 internal static class CommandLineArgs

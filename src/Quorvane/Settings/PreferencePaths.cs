@@ -1,4 +1,4 @@
-namespace Quorvane.Engine.Storage;
+namespace Quorvane.App.Settings;
 
 /// <summary>Where the game keeps its files on this machine: the user's data folder and the store inside it.</summary>
 public static class PreferencePaths
@@ -35,6 +35,9 @@ public static class PreferencePaths
 
         return XdgDataFolder(environment, Path.Combine(AppContext.BaseDirectory, "data"));
     }
+
+    /// <summary>The default log file in the user's data folder.</summary>
+    public static string DefaultLogFile() => Path.Combine(DataFolder(), "quorvane.log");
 
     /// <summary>The default path of the preference store, inside <see cref="DataFolder"/>.</summary>
     public static string Default() => Path.Combine(DataFolder(), StoreFileName);

@@ -1,4 +1,6 @@
-namespace Quorvane.Engine.Logging;
+using Quorvane.Engine.Logging;
+
+namespace Quorvane.Harness.Doubles;
 
 /// <summary>A log that discards every line.</summary>
 public sealed class NullLog : ILog

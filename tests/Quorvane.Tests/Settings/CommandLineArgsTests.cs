@@ -1,7 +1,7 @@
 using Quorvane.Engine.Logging;
-using Quorvane.Engine.Settings;
+using Quorvane.App.Settings;
 
-namespace Quorvane.Engine.Tests.Settings;
+namespace Quorvane.Tests.Settings;
 
 public sealed class CommandLineArgsTests
 {

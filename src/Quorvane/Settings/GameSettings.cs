@@ -1,7 +1,7 @@
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
 
-namespace Quorvane.Engine.Settings;
+namespace Quorvane.App.Settings;
 
 /// <summary>
 /// The game's settings, read from appsettings.json beside the executable, then environment variables
@@ -50,7 +50,7 @@ public sealed record GameSettings
     public string ResolvedStorePath => PreferencePaths.Resolve(StorePath);
 
     /// <summary>The log file to write: <see cref="LogFile"/>, or the default in the data folder.</summary>
-    public string ResolvedLogFile => PreferencePaths.Resolve(LogFile, FileLog.DefaultPath());
+    public string ResolvedLogFile => PreferencePaths.Resolve(LogFile, PreferencePaths.DefaultLogFile());
 
     /// <summary>
     /// Reads the settings for this run; every problem is written to <paramref name="log"/>, none is thrown. With

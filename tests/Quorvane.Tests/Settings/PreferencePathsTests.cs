@@ -1,6 +1,7 @@
 using Quorvane.Engine.Storage;
+using Quorvane.App.Settings;
 
-namespace Quorvane.Engine.Tests.Storage;
+namespace Quorvane.Tests.Settings;
 
 public sealed class PreferencePathsTests
 {

@@ -1,4 +1,6 @@
-namespace Quorvane.Engine.Web;
+using Quorvane.Engine.Web;
+
+namespace Quorvane.Harness.Doubles;
 
 /// <summary>
 /// A web client for tests: requests stay pending until the test completes them, with scripted answers chosen by

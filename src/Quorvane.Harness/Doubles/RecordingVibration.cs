@@ -1,4 +1,6 @@
-namespace Quorvane.Engine.Vibration;
+using Quorvane.Engine.Vibration;
+
+namespace Quorvane.Harness.Doubles;
 
 /// <summary>Vibration for tests: records every requested duration, as given, in order.</summary>
 public sealed class RecordingVibration : IVibration
