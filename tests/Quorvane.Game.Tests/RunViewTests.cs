@@ -12,7 +12,7 @@ public sealed class RunViewTests
     [Fact]
     public void On_the_menu_no_run_is_in_progress_and_play_is_on_show()
     {
-        var w = new RunWorld(store: QuorvaneGameTests.Named());
+        var w = new World(store: QuorvaneGameTests.Named());
         w.Seconds(0.5);
         var run = w.Game.Run;
 
@@ -30,7 +30,7 @@ public sealed class RunViewTests
     [Fact]
     public void A_fresh_save_shows_the_name_entry_over_the_menu()
     {
-        var w = new RunWorld();
+        var w = new World();
         w.Seconds(0.5);
 
         Assert.Equal(RunScreen.NameEntry, w.Game.Run.Screen);
@@ -40,7 +40,7 @@ public sealed class RunViewTests
     [Fact]
     public void A_shot_spends_ammunition_and_the_gun_s_angle_and_height_are_the_first_copy_s()
     {
-        var w = new RunWorld(store: QuorvaneGameTests.Named());
+        var w = new World(store: QuorvaneGameTests.Named());
         var run = w.Game.Run;
         w.Game.StartRun();
         w.Seconds(1);
@@ -62,7 +62,7 @@ public sealed class RunViewTests
     [Fact]
     public void The_score_is_what_the_run_s_counter_shows_as_the_run_climbs()
     {
-        var w = new RunWorld(store: QuorvaneGameTests.Named());
+        var w = new World(store: QuorvaneGameTests.Named());
         var run = w.Game.Run;
         w.Game.StartRun();
         w.Seconds(1);
@@ -84,7 +84,7 @@ public sealed class RunViewTests
     [Fact]
     public void A_gun_left_to_fall_dies_the_run_is_over_and_the_death_screen_offers_continue()
     {
-        var w = new RunWorld(store: QuorvaneGameTests.Named());
+        var w = new World(store: QuorvaneGameTests.Named());
         var run = w.Game.Run;
         var coinsBefore = w.Store.GetInt(StoredKeys.Coins);
         w.Game.StartRun();

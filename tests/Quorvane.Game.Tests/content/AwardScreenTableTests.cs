@@ -107,7 +107,7 @@ public sealed partial class AwardScreenTableTests : IDisposable
         Assert.Empty(w.Problems);
     }
 
-    private static RunWorld World(bool earned)
+    private static World World(bool earned)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
@@ -126,12 +126,12 @@ public sealed partial class AwardScreenTableTests : IDisposable
             store.SetInt(StoredKeys.CollectSpeed, 500);
             store.SetInt(StoredKeys.CollectBullets, 500);
         }
-        var w = new RunWorld(store: store);
+        var w = new World(store: store);
         w.Frames(3);
         return w;
     }
 
-    private static void Open(RunWorld w)
+    private static void Open(World w)
     {
         Assert.True(w.Driver.Click("MenuCanvas/Buttons/Achievements"));
         w.Seconds(0.4);

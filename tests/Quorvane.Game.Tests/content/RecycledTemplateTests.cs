@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
+using Quorvane.Harness.Bot;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -10,9 +11,9 @@ namespace Quorvane.Game.Tests.Content;
 public sealed class RecycledTemplateTests
 {
     private static List<(string Path, Node Template)> RecycledTemplates() =>
-        [.. RunWorld.Content.AllResourcePaths()
+        [.. World.Content.AllResourcePaths()
             .Where(p => p.StartsWith("Prefabs/", StringComparison.Ordinal))
-            .Select(p => (p, RunWorld.Content.LoadObject(p) as Node))
+            .Select(p => (p, World.Content.LoadObject(p) as Node))
             .Where(t => t.Item2 is { Recycle: true })
             .Select(t => (t.p, t.Item2!))];
 
@@ -28,7 +29,7 @@ public sealed class RecycledTemplateTests
     [Fact]
     public void Each_recycled_template_qualifies_and_its_destroyed_copy_is_the_next_one()
     {
-        var world = new RunWorld();
+        var world = new World();
         world.Driver.Frames(5);
         foreach (var (path, template) in RecycledTemplates())
         {
@@ -51,7 +52,7 @@ public sealed class RecycledTemplateTests
     [Fact]
     public void The_shell_removes_itself_after_its_toss()
     {
-        var world = new RunWorld();
+        var world = new World();
         world.Driver.Frames(5);
         var shell = world.Scene.Instantiate(Data.bulletShell!);
 

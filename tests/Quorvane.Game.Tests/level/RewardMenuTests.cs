@@ -18,7 +18,7 @@ public sealed class RewardMenuTests
 
     private sealed class Rig
     {
-        public required GameWorld World { get; init; }
+        public required World World { get; init; }
         public required RewardMenu Reward { get; init; }
         public required Node Death { get; init; }
 
@@ -43,7 +43,7 @@ public sealed class RewardMenuTests
         store.SetInt(StoredKeys.Coins, storedCoins);
         RewardMenu? reward = null;
         Node? death = null;
-        var world = new GameWorld(scene =>
+        var world = World.FromNodes(scene =>
         {
             var canvas = scene.Add(new Node("Canvas"));
             var counter = canvas.Child("Coin counter");

@@ -3,7 +3,7 @@ using Quorvane.Engine.Content;
 using Quorvane.Engine.Logging;
 using Quorvane.Game.Run;
 
-namespace Quorvane.Game.Tests.Content;
+namespace Quorvane.Harness;
 
 /// <summary>The game's shipped content, loaded with the same sprite and sound rules as the app.</summary>
 public static class GameContent

@@ -1,21 +1,26 @@
-using Quorvane.Game.Run;
+using Quorvane.Game;
 
-namespace Quorvane.Game.Tests.Content.Support;
+namespace Quorvane.Harness.Bot;
 
-/// <summary>How an autoplayer decides, frame by frame, whether to hold the trigger.</summary>
+/// <summary>How the bot decides, frame by frame, whether to hold the trigger, from what the run view shows.</summary>
+/// <remarks>The one bot of the app's autoplayer, the tests and the tuning bench: each reads the game only through its
+/// <see cref="RunView"/>.</remarks>
 public abstract class FirePolicy(string name)
 {
+    /// <summary>Degrees either side of upright within which the attentive player fires.</summary>
+    public const float AttentiveWindow = 25f;
+
     public string Name { get; } = name;
 
-    public abstract bool WantsFire(RunWorld world);
+    public abstract bool WantsFire(RunView run);
 
     /// <summary>Called before each run, so a policy with a random element plays every seed the same way.</summary>
     public virtual void Begin(int seed)
     {
     }
 
-    /// <summary>Fires only while the gun stands within the window of upright and has ammunition: an attentive player.</summary>
-    public static FirePolicy Attentive(float window = 25f) => new Windowed(window);
+    /// <summary>Fires only while a run's gun stands within the window of upright and has ammunition: an attentive player.</summary>
+    public static FirePolicy Attentive(float window = AttentiveWindow) => new Windowed(window);
 
     /// <summary>A human-like player: one shot per turn, aimed at upright but off by up to <paramref name="error"/> degrees either way, and now and then a turn let go by.</summary>
     public static FirePolicy Sloppy(float error = 35f, double missChance = 0.1) => new Human(error, missChance);
@@ -30,7 +35,7 @@ public abstract class FirePolicy(string name)
 
     private sealed class Windowed(float window) : FirePolicy($"attentive ±{window:0}°")
     {
-        public override bool WantsFire(RunWorld world) => Gun.ammo > 0 && MathF.Abs(world.SignedAngle) <= window;
+        public override bool WantsFire(RunView run) => run.InProgress && run.Ammunition > 0 && MathF.Abs(run.SignedGunAngle) <= window;
     }
 
     private sealed class Human(float error, double missChance) : FirePolicy($"sloppy ±{error:0}°")
@@ -49,9 +54,9 @@ public abstract class FirePolicy(string name)
             _pending = false;
         }
 
-        public override bool WantsFire(RunWorld world)
+        public override bool WantsFire(RunView run)
         {
-            var angle = world.SignedAngle;
+            var angle = run.SignedGunAngle;
             // Well away from upright the player gets ready for the gun's next pass.
             if (MathF.Abs(angle) > error + 20f)
             {
@@ -64,11 +69,11 @@ public abstract class FirePolicy(string name)
                 _pending = true;
                 _target = error * (2f * (float)_random.NextDouble() - 1f);
                 _skip = _random.NextDouble() < missChance;
-                _ammoBefore = Gun.ammo;
+                _ammoBefore = run.Ammunition;
             }
-            if (Gun.ammo < _ammoBefore) _pending = false;
-            if (!_pending || _skip || Gun.ammo == 0) return false;
-            var spin = world.FirstBody.AngularVelocity;
+            if (run.Ammunition < _ammoBefore) _pending = false;
+            if (!_pending || _skip || run.Ammunition == 0) return false;
+            var spin = run.GunSpin;
             // A gun that hangs still (the run's opening) is simply tapped.
             if (MathF.Abs(spin) < 30f) return true;
             return spin > 0f ? angle >= _target : angle <= _target;
@@ -77,11 +82,11 @@ public abstract class FirePolicy(string name)
 
     private sealed class Always() : FirePolicy("mash")
     {
-        public override bool WantsFire(RunWorld world) => true;
+        public override bool WantsFire(RunView run) => true;
     }
 
     private sealed class Idle() : FirePolicy("never fire")
     {
-        public override bool WantsFire(RunWorld world) => false;
+        public override bool WantsFire(RunView run) => false;
     }
 }
