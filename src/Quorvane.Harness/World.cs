@@ -52,7 +52,7 @@ public sealed partial class World
             Audio = Audio,
             Vibration = Vibration,
             Random = new GameRandom(setup.Seed),
-            Resources = setup.FromContent ? Content : Engine.Content.EmptyResources.Instance,
+            Resources = setup.FromContent ? Content : setup.Resources ?? Engine.Content.EmptyResources.Instance,
             RecycleCopies = setup.Recycle,
         };
         Loop = new GameLoop(Services, (name, services) =>
@@ -73,9 +73,10 @@ public sealed partial class World
     /// <param name="build">Builds the scene's nodes; runs again on every scene load.</param>
     /// <param name="store">The store; a <see cref="RecordingStore"/> unless given.</param>
     /// <param name="screenSize">The screen the UI is laid out on; the loop's default unless given.</param>
+    /// <param name="resources">Content the scene's behaviours load by path (the registry's templates); none unless given.</param>
     public static World FromNodes(Action<GameScene> build, IPreferenceStore? store = null, int seed = 1, double frameDelta = 1.0 / 60.0,
-        Vector2? screenSize = null) =>
-        new(new WorldSetup(store ?? new RecordingStore(), seed, frameDelta) { Build = build, ScreenSize = screenSize });
+        Vector2? screenSize = null, Engine.Content.IResources? resources = null) =>
+        new(new WorldSetup(store ?? new RecordingStore(), seed, frameDelta) { Build = build, ScreenSize = screenSize, Resources = resources });
 
     /// <summary>A scene "Test" of nodes made in code, for the engine's own tests: no game, and it leaves other worlds running.</summary>
     public static World Standalone(Func<IEnumerable<Node>>? build = null, double frameDelta = 1.0 / 60.0, LoopSettings? settings = null, bool strict = true)
@@ -151,6 +152,7 @@ public sealed partial class World
         public LoopSettings? Loop { get; init; }
         public bool Strict { get; init; } = true;
         public Vector2? ScreenSize { get; init; }
+        public Engine.Content.IResources? Resources { get; init; }
         public bool Standalone { get; init; }
     }
 }
