@@ -3,6 +3,7 @@ using Quorvane.App.Hosting;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Rendering;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Desktop.Bench;
 

@@ -6,6 +6,7 @@ using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.Storage;
 using Quorvane.Engine.Web;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Engine.Bench;
 

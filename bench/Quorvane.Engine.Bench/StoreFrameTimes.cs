@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quorvane.Engine.Storage;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Engine.Bench;
 
@@ -19,7 +20,7 @@ internal static class StoreFrameTimes
         Directory.CreateDirectory(folder);
         try
         {
-            using var batched = SqlitePreferenceStore.Open(Path.Combine(folder, "batched.db"), Logging.NullLog.Instance);
+            using var batched = SqlitePreferenceStore.Open(Path.Combine(folder, "batched.db"), NullLog.Instance);
             using var writeThrough = new WriteThroughStore(Path.Combine(folder, "write-through.db"));
             var stores = new (string Name, Action<float> Write, List<double> Micros)[]
             {

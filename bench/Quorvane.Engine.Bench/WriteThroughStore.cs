@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Quorvane.Engine.Storage;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Engine.Bench;
 
@@ -15,7 +16,7 @@ internal sealed class WriteThroughStore : IDisposable
     public WriteThroughStore(string path)
     {
         // The store's own opener makes the file; the old pragmas are then put back on a connection of this class's own.
-        SqlitePreferenceStore.Open(path, Logging.NullLog.Instance).Dispose();
+        SqlitePreferenceStore.Open(path, NullLog.Instance).Dispose();
         _connection = new SqliteConnection($"Data Source={path};Pooling=False");
         _connection.Open();
         using var pragma = _connection.CreateCommand();

@@ -7,6 +7,8 @@ using Quorvane.Game.Level;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Replay;
 using Quorvane.Game.Run;
+using Quorvane.Harness.Doubles;
+using Quorvane.Harness;
 
 namespace Quorvane.Run.Bench;
 
@@ -114,11 +116,9 @@ internal sealed class ClimbingRun : IDisposable
     private void Lift()
     {
         if (LiftLayers == 0) return;
-        var lift = new Vector3(0, LiftLayers * LayersSpawn.LayerSpacing, 0);
-        foreach (var root in Host.Loop.Scene!.Roots) root.LocalPosition += lift;
-        LayersSpawn.amount += LiftLayers;
+        RunLift.Lift(Host.Loop.Scene!, LiftLayers);
         // The wallet far up a long session holds more coins than the counter keeps texts for.
-        Wallet.coins = Math.Max(Wallet.coins, 10 * LiftLayers);
+        RunLift.FillWallet(10 * LiftLayers);
     }
 
     public void Dispose()

@@ -2,6 +2,8 @@ using Quorvane.App.Hosting;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Game.Replay;
+using Quorvane.Harness.Doubles;
+using Quorvane.Harness.Bot;
 
 namespace Quorvane.Run.Bench;
 
@@ -14,6 +16,8 @@ internal sealed class RecordedClimb : IDisposable
 {
     /// <summary>Degrees either side of upright within which the careful player fires.</summary>
     public const float Window = 10f;
+
+    private static readonly FirePolicy Careful = FirePolicy.Attentive(Window);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), $"quorvane-replay-bench-{Environment.ProcessId}-{Guid.NewGuid():N}");
     private int _seed;
@@ -76,7 +80,7 @@ internal sealed class RecordedClimb : IDisposable
         for (var frame = 0; frame < AutoplaySession.MaxRunFrames && ReferenceEquals(before, RunTape.Last); frame++)
         {
             Session.BeforeFrame();
-            if (Session.Phase == AutoplayPhase.Running) Driver.HoldFire(AutoplayPolicy.WantsFire(Host.Game.Run, Window));
+            if (Session.Phase == AutoplayPhase.Running) Driver.HoldFire(Careful.WantsFire(Host.Game.Run));
             Driver.Frame();
             Session.AfterFrame(out _);
             if (Session.Problem is { } problem) throw new InvalidOperationException(problem);

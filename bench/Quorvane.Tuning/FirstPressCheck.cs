@@ -1,5 +1,6 @@
 using Quorvane.Engine.Scene;
-using Quorvane.Game.Tests.Content.Support;
+using Quorvane.Harness;
+using Quorvane.Harness.Bot;
 
 namespace Quorvane.Tuning;
 
@@ -7,10 +8,10 @@ namespace Quorvane.Tuning;
 internal static class FirstPressCheck
 {
     /// <summary>Lets the opening kick die away until the gun falls, then presses for one physics step.</summary>
-    public static (float SpeedBefore, float SpeedAfter, float Rise) Measure(int gunNumber, Action<Node>? tune, Action<RunWorld>? prepare)
+    public static (float SpeedBefore, float SpeedAfter, float Rise) Measure(int gunNumber, Action<Node>? tune, Action<World>? prepare)
     {
         // One physics step per frame, so "the next frame" is "the next step".
-        var world = new RunWorld(seed: 1, frameDelta: 0.02);
+        var world = new World(seed: 1, frameDelta: 0.02);
         prepare?.Invoke(world);
         world.StartRun(gunNumber, tune);
         world.Driver.RunUntil(() => world.FirstBody.Velocity.Y < -1f, maxFrames: 200);

@@ -2,7 +2,8 @@ using System.Numerics;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
+using Quorvane.Harness;
+using Quorvane.Harness.Bot;
 
 namespace Quorvane.Tuning;
 
@@ -26,7 +27,7 @@ internal static class GunOverrides
         }
     }
 
-    public static void ApplyToScene(RunWorld world, IReadOnlyDictionary<string, float> values)
+    public static void ApplyToScene(World world, IReadOnlyDictionary<string, float> values)
     {
         if (values.TryGetValue("gravity", out var gravity)) world.Scene.GetSystem<PhysicsWorld>().Gravity = new Vector2(0, -gravity);
     }

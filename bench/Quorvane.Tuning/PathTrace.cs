@@ -1,16 +1,17 @@
 using System.Globalization;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
+using Quorvane.Harness;
+using Quorvane.Harness.Bot;
 
 namespace Quorvane.Tuning;
 
 /// <summary>Where the gun goes in one run: position, angle, speed and ammunition every tenth of a second, and each shot.</summary>
 internal static class PathTrace
 {
-    public static void Print(int gunNumber, FirePolicy policy, int seed, double maxSeconds, Action<Node>? tune, Action<RunWorld>? prepare)
+    public static void Print(int gunNumber, FirePolicy policy, int seed, double maxSeconds, Action<Node>? tune, Action<World>? prepare)
     {
-        var world = new RunWorld(seed);
+        var world = new World(seed);
         prepare?.Invoke(world);
         policy.Begin(seed);
         world.StartRun(gunNumber, tune);
@@ -20,7 +21,7 @@ internal static class PathTrace
         var lastAmmo = run.Ammunition;
         for (var frame = 0; frame * world.Driver.FrameDelta < maxSeconds && !world.RunOver; frame++)
         {
-            world.Driver.HoldFire(policy.WantsFire(world));
+            world.Driver.HoldFire(policy.WantsFire(world.Game.Run));
             world.Frame();
             var shot = run.Ammunition < lastAmmo;
             lastAmmo = run.Ammunition;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
+using Quorvane.Harness;
+using Quorvane.Harness.Bot;
 using Quorvane.Tuning;
 
 var options = TuningOptions.Parse(args, out var problem);
@@ -12,7 +13,7 @@ if (problem is not null)
 }
 
 // Loading the scene once fills the registry, so the number of guns is known.
-_ = new RunWorld();
+_ = new World();
 var guns = options.Gun is { } only ? [only] : Enumerable.Range(0, Data.gunsGame.Length).ToArray();
 if (guns.Any(g => g >= Data.gunsGame.Length))
 {
@@ -28,7 +29,7 @@ FirePolicy[] policies = options.Policy switch
     _ => [FirePolicy.Attentive(options.Window), FirePolicy.Sloppy(), FirePolicy.Mash, FirePolicy.Never],
 };
 Action<Quorvane.Engine.Scene.Node>? tune = options.Overrides.Count == 0 ? null : gun => GunOverrides.ApplyToGun(gun, options.Overrides);
-Action<RunWorld>? prepare = options.Overrides.Count == 0 ? null : world => GunOverrides.ApplyToScene(world, options.Overrides);
+Action<World>? prepare = options.Overrides.Count == 0 ? null : world => GunOverrides.ApplyToScene(world, options.Overrides);
 if (options.Trace)
 {
     foreach (var gun in guns) PathTrace.Print(gun, policies[0], options.Seed, options.MaxSeconds, tune, prepare);

@@ -1,12 +1,13 @@
 using System.Globalization;
-using Quorvane.Game.Tests.Content.Support;
+using Quorvane.Harness;
+using Quorvane.Harness.Bot;
 
 namespace Quorvane.Tuning;
 
 /// <summary>Medians and quartiles of a set of runs, as one line of the report.</summary>
 internal static class Summary
 {
-    public static string Of(IReadOnlyList<RunResult> runs)
+    public static string Of(IReadOnlyList<PlayedRun> runs)
     {
         var scores = runs.Select(r => (double)r.Score).ToArray();
         return string.Create(CultureInfo.InvariantCulture,
@@ -19,7 +20,7 @@ internal static class Summary
             + $" | ended {runs.Count(r => r.Ended)}/{runs.Count}, {runs.Count(r => r.Dry)} dry");
     }
 
-    public static string Line(RunResult r) => string.Create(CultureInfo.InvariantCulture,
+    public static string Line(PlayedRun r) => string.Create(CultureInfo.InvariantCulture,
         $"score {r.Score}, coins {r.Coins}, shots {r.Shots}, refills {r.Refills}, boosts {r.Boosts}, {r.Seconds:0.0} s{(r.Ended ? "" : ", still flying")}");
 
     private static double Quantile(double[] values, double q)

@@ -3,6 +3,9 @@ namespace Quorvane.Game;
 /// <summary>What the host decides for the game at start-up, handed over once through <see cref="QuorvaneGame.Configure"/>.</summary>
 public sealed record GameOptions
 {
+    /// <summary>The identifier that stands for both the app and the banner unit in test mode, unless the host names another.</summary>
+    public const string DefaultBannerTestIdentifier = "quorvane-test-banner";
+
     /// <summary>The base URL of the leaderboard's requests, ending in "/lb/"; empty when there is no leaderboard.</summary>
     public string LeaderboardUrl { get; init; } = "";
 
@@ -20,5 +23,5 @@ public sealed record GameOptions
     public bool BannerTestMode { get; init; }
 
     /// <summary>The ad network's test identifier, used for the app and the unit in test mode.</summary>
-    public string BannerTestIdentifier { get; init; } = Engine.Settings.AdSettings.DefaultTestIdentifier;
+    public string BannerTestIdentifier { get; init; } = DefaultBannerTestIdentifier;
 }

@@ -20,6 +20,7 @@ public sealed class RunView
     private string? _missing;
     private Node? _gunNode;
     private Gun? _gun;
+    private Engine.Physics.Rigidbody2D? _gunBody;
 
     public RunView(GameLoop loop) => _loop = loop;
 
@@ -37,6 +38,12 @@ public sealed class RunView
 
     /// <summary>The gun's angle in degrees, 0 to 360 with 0 upright; 0 outside a run.</summary>
     public float GunAngle => RunGun?.Angle ?? 0f;
+
+    /// <summary>The gun's angle taken in −180..180 (0 upright, positive leaning counter-clockwise); 0 outside a run.</summary>
+    public float SignedGunAngle => Run.Gun.SignedAngle(GunAngle);
+
+    /// <summary>The gun's spin in degrees per second (its first copy's), counter-clockwise positive; 0 outside a run.</summary>
+    public float GunSpin => RunGun is not null && _gunBody is { } body ? body.AngularVelocity : 0f;
 
     /// <summary>The height of the gun (its first copy, the one the view follows); 0 outside a run.</summary>
     public float GunHeight => RunGun?.Node.GetChild(0).Position.Y ?? 0f;
@@ -99,6 +106,7 @@ public sealed class RunView
             {
                 _gunNode = node;
                 _gun = node?.GetComponent<Gun>();
+                _gunBody = node is { ChildCount: > 0 } ? node.GetChild(0).GetComponent<Engine.Physics.Rigidbody2D>() : null;
             }
             return node.Exists() ? _gun : null;
         }

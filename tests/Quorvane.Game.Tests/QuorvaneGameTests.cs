@@ -8,6 +8,7 @@ using Quorvane.Engine.Web;
 using Quorvane.Game.Online;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests;
 
@@ -21,12 +22,12 @@ public sealed class QuorvaneGameTests
     [Fact]
     public void The_configured_leaderboard_gets_the_probe_first_and_then_the_tables_download()
     {
-        var w = new RunWorld();
+        var w = new World();
         w.Game.Configure(new GameOptions { LeaderboardUrl = Board, ProbeUrl = Probe });
         // The options are kept across scenes: the next scene's leaderboard reads them when it starts.
-        w.Loop.LoadSceneNow(RunWorld.SceneName);
+        w.Loop.LoadSceneNow(World.SceneName);
         w.Frame();
-        var code = QuorvaneGame.ReadLeaderboardCodes(RunWorld.Content).ReadCode;
+        var code = QuorvaneGame.ReadLeaderboardCodes(World.Content).ReadCode;
 
         Assert.Equal(Probe, w.Web.Urls[^1]);
         w.Web.Answer(Probe, "ok").Answer(Board, "");
@@ -75,7 +76,7 @@ public sealed class QuorvaneGameTests
     [Fact]
     public void Start_run_goes_through_the_main_menus_play_and_counts_the_game()
     {
-        var w = new RunWorld(store: Named());
+        var w = new World(store: Named());
 
         Assert.True(w.Game.StartRun());
         Assert.False(w.Game.Run.InProgress);
@@ -101,7 +102,7 @@ public sealed class QuorvaneGameTests
     [Fact]
     public void Reload_fills_the_run_s_gun_to_a_full_load()
     {
-        var w = new RunWorld(store: Named());
+        var w = new World(store: Named());
         w.Game.StartRun();
         w.Seconds(1);
         Gun.ammo = 3;

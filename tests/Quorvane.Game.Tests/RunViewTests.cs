@@ -12,7 +12,7 @@ public sealed class RunViewTests
     [Fact]
     public void On_the_menu_no_run_is_in_progress_and_play_is_on_show()
     {
-        var w = new RunWorld(store: QuorvaneGameTests.Named());
+        var w = new World(store: QuorvaneGameTests.Named());
         w.Seconds(0.5);
         var run = w.Game.Run;
 
@@ -30,7 +30,7 @@ public sealed class RunViewTests
     [Fact]
     public void A_fresh_save_shows_the_name_entry_over_the_menu()
     {
-        var w = new RunWorld();
+        var w = new World();
         w.Seconds(0.5);
 
         Assert.Equal(RunScreen.NameEntry, w.Game.Run.Screen);
@@ -40,7 +40,7 @@ public sealed class RunViewTests
     [Fact]
     public void A_shot_spends_ammunition_and_the_gun_s_angle_and_height_are_the_first_copy_s()
     {
-        var w = new RunWorld(store: QuorvaneGameTests.Named());
+        var w = new World(store: QuorvaneGameTests.Named());
         var run = w.Game.Run;
         w.Game.StartRun();
         w.Seconds(1);
@@ -57,19 +57,34 @@ public sealed class RunViewTests
         var firstCopy = Coroutines.gun!.GetChild(0);
         Assert.Equal(firstCopy.Rotation, run.GunAngle);
         Assert.Equal(firstCopy.Position.Y, run.GunHeight);
+        // A shot spins the gun: the spin is the first copy's body's, and the signed angle the same lean as the angle.
+        w.Frames(3);
+        var spin = firstCopy.GetComponent<Quorvane.Engine.Physics.Rigidbody2D>()!.AngularVelocity;
+        Assert.NotEqual(0f, spin);
+        Assert.Equal(spin, run.GunSpin);
+        Assert.Equal(firstCopy.Rotation > 180f ? firstCopy.Rotation - 360f : firstCopy.Rotation, run.SignedGunAngle);
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(90f, 90f)]
+    [InlineData(180f, 180f)]
+    [InlineData(180.5f, -179.5f)]
+    [InlineData(270f, -90f)]
+    [InlineData(359f, -1f)]
+    public void The_signed_angle_takes_a_lean_past_half_a_turn_as_the_other_way(float angle, float signed) =>
+        Assert.Equal(signed, Gun.SignedAngle(angle), 3);
 
     [Fact]
     public void The_score_is_what_the_run_s_counter_shows_as_the_run_climbs()
     {
-        var w = new RunWorld(store: QuorvaneGameTests.Named());
+        var w = new World(store: QuorvaneGameTests.Named());
         var run = w.Game.Run;
         w.Game.StartRun();
         w.Seconds(1);
         for (var i = 0; i < 60 * 20 && run.Score < 5 && !run.IsOver; i++)
         {
-            var z = run.GunAngle > 180f ? run.GunAngle - 360f : run.GunAngle;
-            w.Driver.HoldFire(run.Ammunition > 0 && MathF.Abs(z) <= 25f);
+            w.Driver.HoldFire(run.Ammunition > 0 && MathF.Abs(run.SignedGunAngle) <= 25f);
             w.Frame();
         }
         w.Driver.HoldFire(false);
@@ -84,7 +99,7 @@ public sealed class RunViewTests
     [Fact]
     public void A_gun_left_to_fall_dies_the_run_is_over_and_the_death_screen_offers_continue()
     {
-        var w = new RunWorld(store: QuorvaneGameTests.Named());
+        var w = new World(store: QuorvaneGameTests.Named());
         var run = w.Game.Run;
         var coinsBefore = w.Store.GetInt(StoredKeys.Coins);
         w.Game.StartRun();

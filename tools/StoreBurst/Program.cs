@@ -1,5 +1,6 @@
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
+using Quorvane.Harness.Doubles;
 
 // Usage: StoreBurst <store path> <round>. Writes "r<round>i<i>" = i (an int), a float and a string per step, and prints
 // i on its own line once all three writes returned, until it is killed. The store commits them in its own time. A step

@@ -62,9 +62,6 @@ public sealed class FileLog : ILog, IDisposable
     /// <summary>Why lines are no longer reaching the file, or null while they are.</summary>
     public string? Problem { get; private set; }
 
-    /// <summary>The default log file in the user's data folder.</summary>
-    public static string DefaultPath() => System.IO.Path.Combine(PreferencePaths.DataFolder(), "quorvane.log");
-
     /// <inheritdoc/>
     public void Info(string message) => Write(LogLevel.Info, message);
 

@@ -9,16 +9,3 @@ public interface IAudio
     /// <summary>Plays a sound once at the given volume (scaled by the master volume).</summary>
     void Play(string sound, float volume = 1f);
 }
-
-/// <summary>Audio that keeps what was played, for headless runs and tests.</summary>
-public sealed class RecordingAudio : IAudio
-{
-    /// <summary>Sounds played so far, in order, with their effective volume.</summary>
-    public List<(string Sound, float Volume)> Played { get; } = [];
-
-    /// <inheritdoc />
-    public float MasterVolume { get; set; } = 1f;
-
-    /// <inheritdoc />
-    public void Play(string sound, float volume = 1f) => Played.Add((sound, volume * MasterVolume));
-}

@@ -31,7 +31,7 @@ public sealed class EngineServices
     public InputState Input { get; init; } = new();
 
     /// <summary>Sound playback and master volume.</summary>
-    public IAudio Audio { get; init; } = new RecordingAudio();
+    public IAudio Audio { get; init; } = new SilentAudio();
 
     /// <summary>HTTP GET requests.</summary>
     public required IWebClient Web { get; init; }

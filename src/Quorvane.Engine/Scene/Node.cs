@@ -159,6 +159,17 @@ public sealed class Node
         return node;
     }
 
+    /// <summary>Moves the node to place <paramref name="index"/> among its parent's children, the others keeping their order.</summary>
+    /// <remarks>The order of children is their drawing and hit-testing order, and what a list of repeated items made from a
+    /// template keeps its authored controls behind.</remarks>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is not { } parent) throw new InvalidOperationException($"{this} has no parent to take its place among.");
+        if ((uint)index >= (uint)parent._children.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"{parent} has {parent._children.Count} children.");
+        parent._children.Remove(this);
+        parent._children.Insert(index, this);
+    }
+
     /// <summary>Moves the node under a new parent as its last child (or to the top of the node's scene when null), keeping local values.</summary>
     public void SetParent(Node? parent)
     {

@@ -1,7 +1,6 @@
 using Quorvane.Engine.Ads;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Scene;
-using Quorvane.Engine.Settings;
 using Quorvane.Game.Run;
 
 namespace Quorvane.Game.Online;
@@ -27,7 +26,7 @@ public class AdBanner : Behaviour, IStart, IRecyclable
 
     /// <summary>The ad network's test identifier: the app and the unit identifier in test mode.</summary>
     [KeptAcrossScenes("set once at start-up by QuorvaneGame.Configure from the host's options")]
-    public static string testIdentifier = AdSettings.DefaultTestIdentifier;
+    public static string testIdentifier = GameOptions.DefaultBannerTestIdentifier;
 
     /// <summary>From the host's options (through <see cref="QuorvaneGame.Configure"/>): test mode whatever the configuration record says.</summary>
     [KeptAcrossScenes("set once at start-up by QuorvaneGame.Configure from the host's options")]
@@ -47,7 +46,7 @@ public class AdBanner : Behaviour, IStart, IRecyclable
     {
         if (reset < StaticsReset.Session) return;
         bannerView = null;
-        testIdentifier = AdSettings.DefaultTestIdentifier;
+        testIdentifier = GameOptions.DefaultBannerTestIdentifier;
         forceTestMode = false;
         _ads = null;
         _log = null;

@@ -13,8 +13,9 @@ namespace Quorvane.Game.Progression;
 /// Nothing is stored here: the awards follow from the best score and the lifetime counters, read when the screen
 /// first starts in the scene (the icons) and again at every tap (the progress text). Every row of
 /// <see cref="AwardTable"/> serves both, so an icon and its text never disagree about a threshold.
-/// The icons themselves are copies of <see cref="awardTemplate"/>, one pair per row, made when the screen first opens:
-/// most scenes never open it, so a scene load does not pay for them.
+/// The icons themselves are copies of <see cref="awardTemplate"/>, one pair per row, and the detail cards copies of
+/// <see cref="detailTemplate"/>, one per row, made when the screen first opens: most scenes never open it, so a scene
+/// load does not pay for them.
 /// </remarks>
 public class AchievementsMenu : Behaviour, IStart, IRecyclable
 {
@@ -35,6 +36,9 @@ public class AchievementsMenu : Behaviour, IStart, IRecyclable
     /// <summary>The award's two looks ("Pending" and "Earned"), copied into <see cref="awardList"/> for every award; without it the list is used as authored.</summary>
     public Node? awardTemplate;
 
+    /// <summary>The award's detail card, copied into <see cref="awards"/> for every award; without it the details are used as authored.</summary>
+    public Node? detailTemplate;
+
     /// <summary>The earned medal by the award's rank in its group: bronze, silver, gold.</summary>
     public Sprite?[] medals = [];
 
@@ -49,6 +53,7 @@ public class AchievementsMenu : Behaviour, IStart, IRecyclable
 
     public void OnStart()
     {
+        BuildCards();
         BuildIcons();
         foreach (var row in AwardTable.Rows) EnableAward(row.Number, ValueOf(row), row.Threshold);
     }
@@ -116,11 +121,29 @@ public class AchievementsMenu : Behaviour, IStart, IRecyclable
     public void Award29() => ShowProgress(29);
     public void Award30() => ShowProgress(30);
 
-    /// <summary>Plays "FadeIn" on <see cref="fade"/>.</summary>
-    public void FadeIn() => fade?.Play("FadeIn");
+    /// <summary>The clip a shown detail card pops with, on its own player, as the overlay fades in.</summary>
+    public const string CardPop = "CardPop";
+
+    /// <summary>Plays "FadeIn" on <see cref="fade"/>, and <see cref="CardPop"/> on the detail card on show.</summary>
+    public void FadeIn()
+    {
+        fade?.Play("FadeIn");
+        ShownCard()?.GetComponent<Animator>()?.Play(CardPop);
+    }
 
     /// <summary>Plays "FadeOut" on <see cref="fade"/>.</summary>
     public void FadeOut() => fade?.Play("FadeOut");
+
+    private void BuildCards()
+    {
+        if (detailTemplate is null) return;
+        if (awards is null)
+        {
+            Services.Log.Error($"{Node}: the details (awards) are not set; no award cards are made.");
+            return;
+        }
+        AwardCards.Build(detailTemplate, awards);
+    }
 
     private void BuildIcons()
     {
@@ -134,6 +157,17 @@ public class AchievementsMenu : Behaviour, IStart, IRecyclable
         {
             Services.Log.Error($"{Node}: the award template {awardTemplate.Name} lacks its \"{AwardIcons.PendingPart}\" or \"{AwardIcons.EarnedPart}\" look; no award icons are made.");
         }
+    }
+
+    private Node? ShownCard()
+    {
+        if (awards is null) return null;
+        var cards = Math.Min(AwardTable.Count, awards.ChildCount);
+        for (var i = 0; i < cards; i++)
+        {
+            if (awards.GetChild(i).ActiveSelf) return awards.GetChild(i);
+        }
+        return null;
     }
 
     private void ShowProgress(int number)

@@ -225,10 +225,13 @@ public class Gun : Behaviour, ICreate, IStart, IFixedUpdate
     /// <summary>The gun's angle: the first copy's rotation in [0, 360).</summary>
     public float Angle => Node.GetChild(0).Rotation;
 
+    /// <summary>An angle in [0, 360) taken as −180..180, 0 being upright: how far and which way the gun leans.</summary>
+    public static float SignedAngle(float z) => z > 180f ? z - 360f : z;
+
     /// <summary>Within 2.5 degrees of upright, either way.</summary>
     public static bool IsUpright(float z)
     {
-        var signed = z > 180f ? z - 360f : z;
+        var signed = SignedAngle(z);
         return signed >= -2.5f && signed <= 2.5f;
     }
 

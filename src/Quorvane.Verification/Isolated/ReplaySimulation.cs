@@ -70,7 +70,7 @@ internal static class ReplaySimulation
     private static ContentResources ContentOf(string contentRoot)
     {
         if (_content is { } known && known.Root == contentRoot) return known.Resources;
-        var sprites = new SpriteResourceLoader(contentRoot, NullLog.Instance);
+        var sprites = new SpriteResourceLoader(contentRoot, SilentLog.Instance);
         var resources = new ContentResources(contentRoot, new TypeCatalog(QuorvaneGame.Assembly));
         resources.RegisterExtension(".svg", sprites.Load);
         resources.Ignore(SpriteResourceLoader.ManifestFileName);
@@ -81,7 +81,7 @@ internal static class ReplaySimulation
 
     private static GameLoop Compose(string contentRoot, out QuorvaneGame game, out string? problem)
     {
-        var log = NullLog.Instance;
+        var log = SilentLog.Instance;
         var resources = ContentOf(contentRoot);
         game = new QuorvaneGame();
         game.Configure(new GameOptions { LeaderboardUrl = "", ProbeUrl = "" });
@@ -90,7 +90,7 @@ internal static class ReplaySimulation
             Log = log,
             Store = new MemoryPreferenceStore(),
             // Requests stay unanswered: the run never depends on the board, and nothing leaves the process.
-            Web = new FakeWebClient(),
+            Web = new UnansweredWebClient(),
             Audio = new QuietAudio(),
             Random = new GameRandom(0),
             CosmeticRandom = new GameRandom(17),

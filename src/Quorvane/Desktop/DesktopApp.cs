@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Quorvane.App.Hosting;
 using Quorvane.Engine.Logging;
-using Quorvane.Engine.Settings;
+using Quorvane.App.Settings;
 using Quorvane.Game;
 using Quorvane.Game.Replay;
 using Raylib_cs;

@@ -1,7 +1,7 @@
 using Quorvane.App.Hosting;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Platform;
-using Quorvane.Engine.Settings;
+using Quorvane.App.Settings;
 using Quorvane.Engine.Vibration;
 
 namespace Quorvane.App.Desktop;

@@ -1,4 +1,4 @@
-using Quorvane.Engine.Settings;
+using Quorvane.App.Settings;
 using Quorvane.Engine.Storage;
 
 namespace Quorvane.App.Hosting;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
-using Quorvane.Engine.Settings;
+using Quorvane.App.Settings;
 
 namespace Quorvane.App.Hosting;
 

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Quorvane.Engine.Content;
-using Quorvane.Engine.Settings;
+using Quorvane.App.Settings;
 using Quorvane.Game;
 
 namespace Quorvane.App.Hosting;

@@ -1,6 +1,7 @@
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Scene;
 using Quorvane.Game;
+using Quorvane.Harness.Bot;
 
 namespace Quorvane.App.Hosting;
 
@@ -29,6 +30,7 @@ internal sealed class AutoplaySession
     private readonly HeadlessDriver _driver;
     private readonly QuorvaneGame _game;
     private readonly RunView _run;
+    private readonly FirePolicy _policy = FirePolicy.Attentive();
     private readonly string _playerName;
     private GameScene? _scene;
     private int _step;
@@ -82,7 +84,7 @@ internal sealed class AutoplaySession
                 break;
             case AutoplayPhase.Running:
                 if (Refill && _run.Ammunition == 0) _game.Reload();
-                Hold(AutoplayPolicy.WantsFire(_run));
+                Hold(_policy.WantsFire(_run));
                 break;
             case AutoplayPhase.Ending:
                 Ending();

@@ -4,7 +4,7 @@ using Quorvane.Engine.Content;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Scene;
-using Quorvane.Engine.Settings;
+using Quorvane.App.Settings;
 using Quorvane.Engine.Storage;
 using Quorvane.Engine.Web;
 using Quorvane.Game;

@@ -1,6 +1,6 @@
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Platform;
-using Quorvane.Engine.Settings;
+using Quorvane.App.Settings;
 using Quorvane.Engine.Vibration;
 
 namespace Quorvane.App.Hosting;

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Quorvane.Engine.Logging;
-using Quorvane.Engine.Settings;
+using Quorvane.App.Settings;
 using Quorvane.Game;
 using Quorvane.Leaderboard.Embedded;
 

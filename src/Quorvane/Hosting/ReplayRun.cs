@@ -1,5 +1,5 @@
 using Quorvane.Engine.Logging;
-using Quorvane.Engine.Settings;
+using Quorvane.App.Settings;
 using Quorvane.Engine.Storage;
 using Quorvane.Game;
 using Quorvane.Game.Replay;

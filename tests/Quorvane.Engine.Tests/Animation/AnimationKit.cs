@@ -34,11 +34,11 @@ internal static class AnimationKit
         Clip(name, 1f, loop, [Track("", AnimatedProperty.PositionX, Key(0, 0f), Key(1, 4f))], events);
 
     /// <summary>A loaded scene holding one node with a player of the given clips (and a journal behaviour), built by the caller's setup.</summary>
-    public static (TestWorld World, Node Node, Animator Player) World(AnimationClip[] clips, Action<Node, Animator>? setup = null, bool strict = true)
+    public static (World World, Node Node, Animator Player) World(AnimationClip[] clips, Action<Node, Animator>? setup = null, bool strict = true)
     {
         Node? node = null;
         Animator? player = null;
-        var world = new TestWorld(() =>
+        var world = Quorvane.Harness.World.Standalone(() =>
         {
             node = new Node("Player");
             node.AddComponent<Journal>();

@@ -236,7 +236,7 @@ public class AnimatorPlaybackTests
         body.SetParent(template);
         var player = template.AddComponent<Animator>();
         player.Clips = [Clip("Spin", 1f, loop: true, [Track("Body", AnimatedProperty.Rotation, Key(0, 0f), Key(1, 360f))])];
-        var world = new TestWorld(frameDelta: Quarter);
+        var world = Quorvane.Harness.World.Standalone(frameDelta: Quarter);
 
         var first = world.Scene.Instantiate(template);
         world.Driver.Frames(2);

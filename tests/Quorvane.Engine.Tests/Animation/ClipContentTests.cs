@@ -47,7 +47,7 @@ public class ClipContentTests
     public void A_template_with_a_player_of_file_and_inline_clips_plays_its_default_clip_when_instantiated()
     {
         var template = Blinker(Resources());
-        var world = new TestWorld(frameDelta: AnimationKit.Quarter);
+        var world = World.Standalone(frameDelta: AnimationKit.Quarter);
         var blinker = world.Scene.Instantiate(template);
         var (lid, lash, eye) = (blinker.GetChild(0), blinker.Find("Lid/Lash")!, blinker.GetChild(1).GetComponent<FakeWidget>()!);
 

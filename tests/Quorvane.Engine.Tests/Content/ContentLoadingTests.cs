@@ -45,7 +45,7 @@ public class ContentLoadingTests
     public void An_instantiated_template_calls_its_bound_method_on_its_own_copy()
     {
         var resources = Resources();
-        var world = new TestWorld();
+        var world = World.Standalone();
         var copy = world.Scene.Instantiate(resources.Load<Node>("Prefabs/Gun")!);
         copy.GetComponent<Wired>()!.onFire!.Invoke();
         Assert.Equal(3, copy.GetChild(1).GetComponent<Marker>()!.squeezed);
@@ -72,7 +72,7 @@ public class ContentLoadingTests
         Assert.Equal([1, 2, 3], record.levels);
 
         var doc = resources.LoadScene("Small");
-        var world = new TestWorld();
+        var world = World.Standalone();
         var scene = doc.Instantiate(world.Services);
         var scene2 = doc.Instantiate(world.Services);
         var ground = scene.Roots[1].GetChild(0);

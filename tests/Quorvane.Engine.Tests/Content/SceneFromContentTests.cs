@@ -4,6 +4,7 @@ using Quorvane.Engine.Loop;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.Storage;
 using Quorvane.Engine.Web;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Engine.Tests.Content;
 

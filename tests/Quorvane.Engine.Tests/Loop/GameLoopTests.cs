@@ -14,9 +14,9 @@ public class StepCounter : Behaviour, IFixedUpdate
 
 public class GameLoopTests
 {
-    private static (TestWorld world, StepCounter counter) Setup(double frame, LoopSettings? settings = null)
+    private static (World world, StepCounter counter) Setup(double frame, LoopSettings? settings = null)
     {
-        var world = new TestWorld(() =>
+        var world = World.Standalone(() =>
         {
             var node = new Node("counter");
             node.AddComponent<StepCounter>();
@@ -84,12 +84,12 @@ public class GameLoopTests
     {
         StepCounter.Loads = 0;
         var (world, counter) = Setup(0.02);
-        world.Build = () =>
+        world.Build = scene =>
         {
             StepCounter.Loads++;
             var node = new Node("counter");
             node.AddComponent<StepCounter>();
-            return [node];
+            scene.Add(node);
         };
         var before = world.Scene;
         world.Loop.LoadScene("Test");
@@ -106,8 +106,8 @@ public class GameLoopTests
     public void A_load_s_between_scenes_step_runs_once_after_the_old_scene_ended_and_before_the_new_one_is_built()
     {
         var journal = new List<string>();
-        var world = new TestWorld(() => [Journaled("old", journal)]);
-        world.Build = () => { journal.Add("build"); return [Journaled("new", journal)]; };
+        var world = World.Standalone(() => [Journaled("old", journal)]);
+        world.Build = scene => { journal.Add("build"); scene.Add(Journaled("new", journal)); };
         world.Loop.BetweenScenes += _ => journal.Add("every load");
         journal.Clear();
 
@@ -138,7 +138,7 @@ public class GameLoopTests
     [Fact]
     public void Held_input_reports_one_press_then_held()
     {
-        var world = new TestWorld();
+        var world = World.Standalone();
         var input = world.Services.Input;
         var presses = 0;
         var held = 0;

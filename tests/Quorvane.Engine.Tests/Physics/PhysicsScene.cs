@@ -13,10 +13,10 @@ internal sealed class PhysicsScene
 
     public PhysicsScene(Func<IEnumerable<Node>> build, bool strict = true)
     {
-        World = new TestWorld(build, Step, new LoopSettings(Step), strict);
+        World = World.Standalone(build, Step, new LoopSettings(Step), strict);
     }
 
-    public TestWorld World { get; }
+    public World World { get; }
 
     public GameScene Scene => World.Scene;
 

@@ -9,11 +9,11 @@ namespace Quorvane.Engine.Tests.Physics;
 public class UiTriggerTests
 {
     /// <summary>A centre marker at x = 0 and carousel entries 100 units apart under one content node, all 80 × 80.</summary>
-    private static (TestWorld world, Node content, Node centre, List<string> journal) Carousel(int entries = 3)
+    private static (World world, Node content, Node centre, List<string> journal) Carousel(int entries = 3)
     {
         var journal = new List<string>();
         Node? content = null, centre = null;
-        var world = new TestWorld(() =>
+        var world = World.Standalone(() =>
         {
             centre = new Node("Centre") { Tag = "ScrollCenter" };
             centre.AddComponent<UiTrigger>().Size = new Vector2(10f, 10f);

@@ -8,10 +8,10 @@ namespace Quorvane.Engine.Tests.Rendering;
 /// <summary>A camera moved by the simulation is drawn between the places of its last step's move, as bodies are; the shake is added on top.</summary>
 public sealed class CameraDrawnCentreTests
 {
-    private static (TestWorld World, Camera Camera) Setup()
+    private static (World World, Camera Camera) Setup()
     {
         Camera? camera = null;
-        var world = new TestWorld(() =>
+        var world = World.Standalone(() =>
         {
             var node = new Node("Main Camera") { LocalPosition = new Vector3(0, 4, -1) };
             camera = node.AddComponent<Camera>();

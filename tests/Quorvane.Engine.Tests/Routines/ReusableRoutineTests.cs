@@ -40,10 +40,10 @@ public sealed class Pulse(List<string> log) : ReusableRoutine
 
 public class ReusableRoutineTests
 {
-    private static (TestWorld World, Behaviour Owner, Pulse Pulse, List<string> Log) Setup()
+    private static (World World, Behaviour Owner, Pulse Pulse, List<string> Log) Setup()
     {
         Runner? runner = null;
-        var world = new TestWorld(() =>
+        var world = World.Standalone(() =>
         {
             var node = new Node("runner");
             runner = node.AddComponent<Runner>();

@@ -2,6 +2,7 @@ using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.Tests.Support;
 using Quorvane.Engine.Web;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Engine.Tests.Routines;
 
@@ -41,10 +42,10 @@ public class Runner : Behaviour
 
 public class RoutineTests
 {
-    private static (TestWorld world, Runner runner) Setup()
+    private static (World world, Runner runner) Setup()
     {
         Runner? runner = null;
-        var world = new TestWorld(() =>
+        var world = World.Standalone(() =>
         {
             var node = new Node("runner");
             runner = node.AddComponent<Runner>();

@@ -31,10 +31,10 @@ public sealed class StepWaitTests
 {
     public static TheoryData<double> FrameDeltas => [1.0 / 30, 1.0 / 60, 1.0 / 144, 1.0 / 240, 0.1];
 
-    private static (TestWorld World, StepWaiter Waiter) Setup(double frameDelta)
+    private static (World World, StepWaiter Waiter) Setup(double frameDelta)
     {
         StepWaiter? waiter = null;
-        var world = new TestWorld(() =>
+        var world = World.Standalone(() =>
         {
             var node = new Node("waiter");
             waiter = node.AddComponent<StepWaiter>();

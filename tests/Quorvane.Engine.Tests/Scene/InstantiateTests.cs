@@ -44,7 +44,7 @@ public class InstantiateTests
     public void A_copy_remaps_references_inside_it_and_keeps_references_outside()
     {
         var template = Template(out var outside);
-        var world = new TestWorld();
+        var world = World.Standalone();
         var copy = world.Scene.Instantiate(template);
         var holder = copy.GetComponent<Holder>()!;
         var muzzle = copy.GetChild(0);
@@ -64,7 +64,7 @@ public class InstantiateTests
     [Fact]
     public void Creation_runs_inside_instantiate_and_the_copy_of_a_live_node_starts_with_fresh_runtime_state()
     {
-        var world = new TestWorld();
+        var world = World.Standalone();
         var first = world.Scene.Instantiate(Template(out _));
         var holder = first.GetComponent<Holder>()!;
         Assert.Equal(1, holder.createdCount);
@@ -80,7 +80,7 @@ public class InstantiateTests
     [Fact]
     public void Instantiating_under_a_parent_appends_as_last_child_and_an_inactive_parent_delays_creation()
     {
-        var world = new TestWorld();
+        var world = World.Standalone();
         var parent = world.Scene.Add(new Node("parent"));
         parent.AddComponent<Holder>();
         new Node("existing").SetParent(parent);
@@ -97,7 +97,7 @@ public class InstantiateTests
     public void Templates_stay_untouched_by_their_copies()
     {
         var template = Template(out _);
-        var world = new TestWorld();
+        var world = World.Standalone();
         var copy = world.Scene.Instantiate(template);
         copy.GetChild(0).LocalPosition = new Vector3(5, 5, 0);
         copy.GetComponent<Holder>()!.list[0] = copy;

@@ -22,7 +22,7 @@ public class LifecycleTests
     public void Loading_runs_every_creation_before_any_start_in_tree_order()
     {
         var journal = new List<string>();
-        var world = new TestWorld(() =>
+        var world = World.Standalone(() =>
         {
             var (a, _) = Make("a", journal);
             var (b, _) = Make("b", journal);
@@ -39,7 +39,7 @@ public class LifecycleTests
     {
         var journal = new List<string>();
         Probe? probe = null;
-        var world = new TestWorld(() =>
+        var world = World.Standalone(() =>
         {
             var (n, p) = Make("d", journal, enabled: false);
             probe = p;
@@ -57,7 +57,7 @@ public class LifecycleTests
     {
         var journal = new List<string>();
         Node? late = null;
-        var world = new TestWorld(() =>
+        var world = World.Standalone(() =>
         {
             var (n, _) = Make("late", journal, active: false);
             late = n;
@@ -77,7 +77,7 @@ public class LifecycleTests
     {
         var journal = new List<string>();
         Node? node = null;
-        var world = new TestWorld(() => { var (n, _) = Make("x", journal); node = n; return [n]; });
+        var world = World.Standalone(() => { var (n, _) = Make("x", journal); node = n; return [n]; });
         world.Driver.Frame();
         journal.Clear();
         node!.SetActive(false);
@@ -91,7 +91,7 @@ public class LifecycleTests
     public void Each_frame_runs_fixed_steps_then_updates_then_late_updates()
     {
         var journal = new List<string>();
-        var world = new TestWorld(() => [Make("a", journal).node, Make("b", journal).node], frameDelta: 0.02);
+        var world = World.Standalone(() => [Make("a", journal).node, Make("b", journal).node], frameDelta: 0.02);
         journal.Clear();
         world.Driver.Frame();
         Assert.Equal(["a.fixed", "b.fixed", "a.update", "b.update", "a.late", "b.late"], journal);
@@ -103,7 +103,7 @@ public class LifecycleTests
         var journal = new List<string>();
         Probe? b = null;
         Probe? c = null;
-        var world = new TestWorld(() =>
+        var world = World.Standalone(() =>
         {
             var (na, a) = Make("a", journal);
             var (nb, pb) = Make("b", journal);
@@ -129,7 +129,7 @@ public class LifecycleTests
         var journal = new List<string>();
         Node? parent = null;
         Node? child = null;
-        var world = new TestWorld(() =>
+        var world = World.Standalone(() =>
         {
             var (p, _) = Make("p", journal);
             var (c, _) = Make("c", journal);
@@ -153,7 +153,7 @@ public class LifecycleTests
     {
         Node? first = null;
         Node? second = null;
-        var world = new TestWorld(() =>
+        var world = World.Standalone(() =>
         {
             first = new Node("first") { Tag = "Gun" };
             second = new Node("second") { Tag = "Gun" };
@@ -172,7 +172,7 @@ public class LifecycleTests
     public void A_throwing_hook_is_logged_with_its_behaviour_and_the_game_goes_on()
     {
         var journal = new List<string>();
-        var world = new TestWorld(() =>
+        var world = World.Standalone(() =>
         {
             var (a, pa) = Make("a", journal);
             pa.OnUpdateAction = _ => throw new InvalidOperationException("boom");
@@ -187,7 +187,7 @@ public class LifecycleTests
     [Fact]
     public void A_content_fault_in_a_hook_is_logged_as_its_one_line_without_a_stack_trace()
     {
-        var world = new TestWorld(() =>
+        var world = World.Standalone(() =>
         {
             var (a, pa) = Make("a", []);
             pa.OnUpdateAction = _ => throw new Quorvane.Engine.Content.ContentException("content/Prefabs/X.json", "components[0].power", "expected a number");

@@ -79,13 +79,13 @@ public class RecycleTests
         return root;
     }
 
-    private static TestWorld World(Func<IEnumerable<Node>>? build = null) =>
-        new(build, PhysicsStep, new LoopSettings(PhysicsStep));
+    private static World World(Func<IEnumerable<Node>>? build = null) =>
+        Quorvane.Harness.World.Standalone(build, PhysicsStep, new LoopSettings(PhysicsStep));
 
     private const double PhysicsStep = 0.02;
 
     /// <summary>A layer (not recycled) at the origin, first of the scene, overlapped by a small trigger riding along at x 0.6.</summary>
-    private static TestWorld LayerBesideMover(Tally tally) => World(() =>
+    private static World LayerBesideMover(Tally tally) => World(() =>
     {
         var mover = new Node("Mover") { LocalPosition = new Vector3(0.6f, 0, 0) };
         var box = mover.AddComponent<BoxCollider2D>();

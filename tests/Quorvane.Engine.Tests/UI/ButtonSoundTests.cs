@@ -4,6 +4,7 @@ using Quorvane.Engine.Scene;
 using Quorvane.Engine.Tests.Support;
 using Quorvane.Engine.UI;
 using static Quorvane.Engine.Tests.UI.UiKit;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Engine.Tests.UI;
 
@@ -13,17 +14,17 @@ public class ButtonSoundTests
     private static readonly Vector2 Outside = Screen(540, 400);
 
     /// <summary>A top canvas with a sound, a nested canvas with <paramref name="nestedSound"/> and the button inside it.</summary>
-    private static (TestWorld World, Button Button) Nested(string topSound, string nestedSound, string ownSound)
+    private static (World World, Button Button) Nested(string topSound, string nestedSound, string ownSound)
     {
         var node = Box("Play", 540, 960, 300, 120).With<Image>().With<Button>(b => b.Sound = ownSound);
         var nested = Fill("Inner").With<Canvas>(c => c.ButtonSound = nestedSound).Holding(node);
         var top = Canvas();
         top.GetComponent<Canvas>()!.ButtonSound = topSound;
-        var world = new TestWorld(() => [top.Holding(nested)]);
+        var world = World.Standalone(() => [top.Holding(nested)]);
         return (world, node.GetComponent<Button>()!);
     }
 
-    private static List<string> Heard(TestWorld world) => [.. ((RecordingAudio)world.Services.Audio).Played.Select(p => p.Sound)];
+    private static List<string> Heard(World world) => [.. ((RecordingAudio)world.Services.Audio).Played.Select(p => p.Sound)];
 
     [Theory]
     [InlineData("tok", "", "", "tok")]

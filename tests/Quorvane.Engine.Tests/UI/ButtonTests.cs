@@ -132,7 +132,7 @@ public class ButtonTests
     {
         var node = Box("Play", 540, 960, 300, 120).With<Image>().With<Button>();
         var probe = new Node("Probe2").With<UiProbe>();
-        var world = new Quorvane.Engine.Tests.Support.TestWorld(() => [Canvas().Holding(node), probe], strict: false);
+        var world = Quorvane.Harness.World.Standalone(() => [Canvas().Holding(node), probe], strict: false);
         var journal = probe.GetComponent<UiProbe>()!.Journal;
         node.GetComponent<Button>()!.OnClick =
             [new Quorvane.Engine.Content.MethodBinding(probe, nameof(UiProbe.Fail)), new Quorvane.Engine.Content.MethodBinding(probe, nameof(UiProbe.Mark), "after")];

@@ -64,7 +64,7 @@ public class UiContentTests
         using var dir = new TempDirectory();
         File.WriteAllText(dir.File("Menu.json"), Menu);
         var template = new ContentResources(dir.Path, new TypeCatalog(typeof(UiProbe).Assembly)).Load<Node>("Menu")!;
-        var world = new TestWorld();
+        var world = World.Standalone();
         var menu = world.Scene.Instantiate(template);
         var journal = menu.GetComponent<UiProbe>()!.Journal;
 

@@ -67,10 +67,10 @@ internal sealed class UiWorld
     {
         Probe = new Node("Probe");
         Journal = Probe.AddComponent<UiProbe>().Journal;
-        World = new TestWorld(() => [Probe, .. roots]);
+        World = World.Standalone(() => [Probe, .. roots]);
     }
 
-    public TestWorld World { get; }
+    public World World { get; }
 
     public Node Probe { get; }
 

@@ -1,4 +1,5 @@
 using Quorvane.Engine.Web;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Engine.Tests.Web;
 

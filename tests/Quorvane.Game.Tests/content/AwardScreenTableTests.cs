@@ -9,7 +9,7 @@ using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests.Content;
 
-/// <summary>The shipped achievements screen, opened headless, shows every row of the award table once and nothing else.</summary>
+/// <summary>The shipped achievements screen, opened headless, shows every row of the award table once and nothing else: its icons and its detail cards.</summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed partial class AwardScreenTableTests : IDisposable
 {
@@ -42,10 +42,39 @@ public sealed partial class AwardScreenTableTests : IDisposable
     {
         var w = World(earned: false);
         Assert.Equal(1, w.Path(Awards).ChildCount);
+        Assert.Equal(["Close"], w.Path(Details).Children.Select(c => c.Name));
 
         Open(w);
 
         Assert.Equal(1 + 2 * 30, w.Path(Awards).ChildCount);
+        Assert.Equal(30 + 1, w.Path(Details).ChildCount);
+        Assert.Equal("Close", w.Path(Details).GetChild(30).Name);
+        Assert.Empty(w.Problems);
+    }
+
+    [Theory]
+    [InlineData(1, "LIFT OFF", "Reach a best score of 100.")]
+    [InlineData(6, "BULLET STORM", "Fire 5000 shots.")]
+    [InlineData(12, "SKYWARD", "Make 500 vertical shots.")]
+    [InlineData(13, "CLICK CLICK", "Run out of ammo 10 times.")]
+    [InlineData(20, "JACKPOT RUN", "Collect 25 coins in one run.")]
+    [InlineData(23, "GIFT COLLECTOR", "Claim 25 gifts.")]
+    [InlineData(27, "LIGHTSPEED", "Collect 500 speed boosters.")]
+    [InlineData(30, "ARSENAL", "Collect 500 ammo refills.")]
+    public void An_award_s_detail_card_reads_its_title_and_goal_and_pops_with_the_overlay(int award, string title, string goal)
+    {
+        var w = World(earned: false);
+        Open(w);
+
+        Assert.True(w.Driver.Click($"{Awards}/Award{award:00} Pending"));
+        w.Frame();
+        var card = w.Path($"{Details}/Award{award:00}");
+        Assert.Equal((title, goal, "PROGRESS"), (Label(card, "Title"), Label(card, "Goal"), Label(card, "Caption")));
+        // The card pops from 0.8 to full size over the overlay's fade-in, as the close control does.
+        Assert.InRange(card.LocalScale.X, 0.8f, 0.99f);
+        Assert.Equal(card.LocalScale, w.Path($"{Details}/Close").LocalScale);
+        w.Seconds(0.3);
+        Assert.Equal(1f, card.LocalScale.X, 3);
         Assert.Empty(w.Problems);
     }
 
@@ -96,6 +125,8 @@ public sealed partial class AwardScreenTableTests : IDisposable
             var detail = details.GetChild(n - 1);
             Assert.Equal($"Award{n:00}", detail.Name);
             Assert.Equal([row.Threshold], Numbers(Label(detail, "Goal")));
+            Assert.Equal(row.Goal, Label(detail, "Goal"));
+            Assert.Equal(row.Title, Label(detail, "Title"));
             Assert.True(titles.Add(Label(detail, "Title")), $"award {n} has the title of another award");
             var progress = detail.GetChild(2).GetComponent<Text>()!.Value;
             if (earned) Assert.EndsWith("/" + threshold, progress);
@@ -107,7 +138,7 @@ public sealed partial class AwardScreenTableTests : IDisposable
         Assert.Empty(w.Problems);
     }
 
-    private static RunWorld World(bool earned)
+    private static World World(bool earned)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
@@ -126,12 +157,12 @@ public sealed partial class AwardScreenTableTests : IDisposable
             store.SetInt(StoredKeys.CollectSpeed, 500);
             store.SetInt(StoredKeys.CollectBullets, 500);
         }
-        var w = new RunWorld(store: store);
+        var w = new World(store: store);
         w.Frames(3);
         return w;
     }
 
-    private static void Open(RunWorld w)
+    private static void Open(World w)
     {
         Assert.True(w.Driver.Click("MenuCanvas/Buttons/Achievements"));
         w.Seconds(0.4);

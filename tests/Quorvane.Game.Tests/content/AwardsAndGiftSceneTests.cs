@@ -149,7 +149,7 @@ public sealed class AwardsAndGiftSceneTests
         Assert.Equal(new Color(255, 215, 0, 255), button.Color);
 
         w.Store.SetFloat(StoredKeys.GiftTimer, 90f);
-        w.Loop.Services.App.LoadScene(RunWorld.SceneName);
+        w.Loop.Services.App.LoadScene(Quorvane.Harness.World.SceneName);
         // The load happens at the end of the first frame; the second is the new scene's first.
         w.Frames(2);
         Assert.Equal(90f - 1 / 60f, Timer.giftTimer, 0.001f);
@@ -168,18 +168,18 @@ public sealed class AwardsAndGiftSceneTests
         Assert.Single(w.Scene.FindAll<AdBanner>());
     }
 
-    private static RunWorld World(Action<IPreferenceStore>? prepare = null)
+    private static World World(Action<IPreferenceStore>? prepare = null)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
         store.SetString(StoredKeys.Username, "Ann");
         prepare?.Invoke(store);
-        var w = new RunWorld(store: store);
+        var w = new World(store: store);
         w.Frames(3);
         return w;
     }
 
     private static string ProgressText(Node details, int index) => details.GetChild(index).GetChild(2).GetComponent<Text>()!.Value;
 
-    private static string CountdownText(RunWorld w) => w.Path(Gift + "/Countdown").GetComponent<Text>()!.Value;
+    private static string CountdownText(World w) => w.Path(Gift + "/Countdown").GetComponent<Text>()!.Value;
 }

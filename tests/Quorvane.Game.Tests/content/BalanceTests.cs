@@ -1,5 +1,6 @@
 using Quorvane.Game.Tests.Content.Support;
 using Quorvane.Game.Tests.Level.Support;
+using Quorvane.Harness.Bot;
 
 namespace Quorvane.Game.Tests.Content;
 

@@ -59,7 +59,7 @@ public sealed class BestScoreLineTests
         Assert.True(line.IsDestroyed, "the line did not fade away once the gun was through it");
     }
 
-    private static void Hold(RunWorld w, Rigidbody2D[] bodies, float y)
+    private static void Hold(World w, Rigidbody2D[] bodies, float y)
     {
         foreach (var body in bodies)
         {

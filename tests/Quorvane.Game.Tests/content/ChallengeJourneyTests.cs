@@ -18,7 +18,7 @@ public sealed class ChallengeJourneyTests : IDisposable
 
     public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 
-    private static void Tap(RunWorld w, Node node)
+    private static void Tap(World w, Node node)
     {
         w.Driver.TapPointer(Centre(node));
         w.Frame();
@@ -33,7 +33,7 @@ public sealed class ChallengeJourneyTests : IDisposable
         var store = new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
         store.SetString(StoredKeys.Username, "Ann");
-        var w = new RunWorld(seed: Seed, store: store);
+        var w = new World(seed: Seed, store: store);
         w.Frames(2);
         var window = w.Path("Game Canvas/Challenge Window");
         Assert.Same(window, MainMenu.challengeGame);
@@ -111,7 +111,7 @@ public sealed class ChallengeJourneyTests : IDisposable
         var store = new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
         store.SetString(StoredKeys.Username, "Ann");
-        var w = new RunWorld(seed: Seed, store: store);
+        var w = new World(seed: Seed, store: store);
         w.Frames(2);
         Tap(w, w.Path("MenuCanvas/Buttons/Challenges"));
         w.Seconds(0.4);

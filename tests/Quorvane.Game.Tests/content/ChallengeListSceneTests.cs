@@ -29,7 +29,7 @@ public sealed class ChallengeListSceneTests : IDisposable
         store.SetInt(StoredKeys.StartMenu, 1);
         store.SetString(StoredKeys.Username, "Ann");
         store.SetInt(StoredKeys.Coins, 100_000);
-        var w = new RunWorld(store: store);
+        var w = new World(store: store);
         w.Frames(2);
 
         OpenChallenges(w);
@@ -55,21 +55,21 @@ public sealed class ChallengeListSceneTests : IDisposable
         Assert.Empty(w.Problems);
     }
 
-    private static void OpenChallenges(RunWorld w)
+    private static void OpenChallenges(World w)
     {
         Tap(w, w.Path("MenuCanvas/Buttons/Challenges"));
         w.Seconds(0.4);
         Assert.True(w.Path("MenuCanvas/ChallengeScreen").IsLive);
     }
 
-    private static Node Holder(RunWorld w, int gun) => w.Path(List).GetChild(gun).GetChild(1);
+    private static Node Holder(World w, int gun) => w.Path(List).GetChild(gun).GetChild(1);
 
-    private static Node ChallengesPanel(RunWorld w, int gun) => Holder(w, gun).GetChild(0);
+    private static Node ChallengesPanel(World w, int gun) => Holder(w, gun).GetChild(0);
 
-    private static Node LockedPanel(RunWorld w, int gun) => Holder(w, gun).GetChild(1);
+    private static Node LockedPanel(World w, int gun) => Holder(w, gun).GetChild(1);
 
     /// <summary>A drag of most of one entry to the left brings the next gun to the carousel's centre.</summary>
-    private static void DragOneEntryLeft(RunWorld w)
+    private static void DragOneEntryLeft(World w)
     {
         var carousel = w.Path("MenuCanvas/Guns/Carousel");
         var pitch = carousel.GetComponent<RectTransform>()!.GetScreenRect().Width / 3.6f;
@@ -85,7 +85,7 @@ public sealed class ChallengeListSceneTests : IDisposable
         w.Seconds(1.5);
     }
 
-    private static void Tap(RunWorld w, Node node)
+    private static void Tap(World w, Node node)
     {
         w.Driver.TapPointer(Centre(node));
         w.Frame();

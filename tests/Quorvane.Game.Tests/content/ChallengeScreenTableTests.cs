@@ -81,7 +81,7 @@ public sealed class ChallengeScreenTableTests : IDisposable
         Assert.Empty(w.Problems);
     }
 
-    private static RunWorld World()
+    private static World World()
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
@@ -90,7 +90,7 @@ public sealed class ChallengeScreenTableTests : IDisposable
         store.SetInt(StoredKeys.Challenge(0, 3), 2);
         store.SetInt(StoredKeys.Challenge(2, 1), 3);
         store.SetInt(StoredKeys.Challenge(2, 5), 1);
-        var w = new RunWorld(store: store);
+        var w = new World(store: store);
         w.Frames(3);
         return w;
     }
@@ -104,7 +104,7 @@ public sealed class ChallengeScreenTableTests : IDisposable
         _ => 0,
     };
 
-    private static void Open(RunWorld w)
+    private static void Open(World w)
     {
         Assert.True(w.Driver.Click("MenuCanvas/Buttons/Challenges"));
         w.Seconds(0.4);

@@ -11,7 +11,7 @@ public sealed class FireHintTests
     [Fact]
     public void The_hint_shows_from_the_run_s_start_and_pulses_until_the_first_shot_then_goes_for_the_rest_of_the_run()
     {
-        var w = new RunWorld(seed: 5);
+        var w = new World(seed: 5);
         var hint = w.Path("Game Canvas/Fire Hint");
         w.StartRun();
         w.Frame();
@@ -39,7 +39,7 @@ public sealed class FireHintTests
     [Fact]
     public void A_player_who_never_fires_keeps_the_hint_until_the_run_ends_and_the_end_screen_has_none()
     {
-        var w = new RunWorld(seed: 5);
+        var w = new World(seed: 5);
         var hint = w.Path("Game Canvas/Fire Hint");
         w.StartRun();
         Assert.True(w.Driver.RunUntil(() => w.RunOver, 60 * 30), "the run did not end");

@@ -18,9 +18,9 @@ public sealed class GunTemplateTests
 {
     private static readonly SpriteManifest Manifest = SpriteManifest.Load(Path.Combine(GameContent.Root, "Sprites", "sprites.json"));
 
-    private static IReadOnlyList<Node> RunGuns => RunWorld.Content.LoadAll<Node>("Prefabs/Guns/Game");
+    private static IReadOnlyList<Node> RunGuns => World.Content.LoadAll<Node>("Prefabs/Guns/Game");
 
-    private static IReadOnlyList<Node> MenuGuns => RunWorld.Content.LoadAll<Node>("Prefabs/Guns/Menu");
+    private static IReadOnlyList<Node> MenuGuns => World.Content.LoadAll<Node>("Prefabs/Guns/Menu");
 
     public static TheoryData<int> GunNumbers()
     {
@@ -59,7 +59,7 @@ public sealed class GunTemplateTests
         Assert.Superset(new HashSet<string> { "BulletSpawn", "SecondBulletSpawn", "ThirdBulletSpawn", "LaserSpawn", "RocketSpawn", "BulletShellSpawn" }, fired);
         for (var n = 1; n <= 5; n++)
         {
-            var projectile = RunWorld.Content.Load<Node>($"Prefabs/Bullets/BulletFly ({n})");
+            var projectile = World.Content.Load<Node>($"Prefabs/Bullets/BulletFly ({n})");
             Assert.NotNull(projectile);
             var flier = Assert.Single(projectile.Children);
             Assert.NotNull(flier.GetComponent<BulletFly>());

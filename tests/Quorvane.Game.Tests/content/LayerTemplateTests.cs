@@ -15,7 +15,7 @@ public sealed class LayerTemplateTests
     private const float HalfPitch = LayersSpawn.LayerSpacing / 2;
     private const float Slack = 1e-3f;
 
-    private static IReadOnlyList<Node> Layers => RunWorld.Content.LoadAll<Node>("Prefabs/Layers");
+    private static IReadOnlyList<Node> Layers => World.Content.LoadAll<Node>("Prefabs/Layers");
 
     public static TheoryData<int> LayerNumbers()
     {

@@ -12,20 +12,20 @@ public static class MenuStart
 {
     /// <summary>A later start with the name "Ann" and the given best score, and a run started with the play button.</summary>
     /// <remarks>Seed 5's opening layers leave the gun's first moments clear of coins, so the coins a test puts on the gun are the only ones it takes.</remarks>
-    public static RunWorld StartedRun(int bestScore = 0, IPreferenceStore? store = null, int seed = 5)
+    public static World StartedRun(int bestScore = 0, IPreferenceStore? store = null, int seed = 5)
     {
         store ??= new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
         store.SetString(StoredKeys.Username, "Ann");
         store.SetInt(StoredKeys.HighScore, bestScore);
-        var w = new RunWorld(seed, store: store);
+        var w = new World(seed, store: store);
         w.Frames(2);
         PressPlay(w);
         return w;
     }
 
     /// <summary>Taps the main menu's play button and lets the start finish.</summary>
-    public static void PressPlay(RunWorld w)
+    public static void PressPlay(World w)
     {
         Tap(w, w.MenuCanvas.Find("Buttons/Play") ?? throw new InvalidOperationException("the menu has no play button"));
         w.Seconds(0.5);
@@ -34,7 +34,7 @@ public static class MenuStart
     }
 
     /// <summary>Taps the middle of a widget and runs the frame.</summary>
-    public static void Tap(RunWorld w, Node node)
+    public static void Tap(World w, Node node)
     {
         Assert.True(node.IsLive, $"{node} is not on");
         w.Driver.TapPointer(node.GetComponent<RectTransform>()!.GetScreenRect().Center);

@@ -17,7 +17,7 @@ public sealed class MuzzleFlashTests
     [InlineData(5)]
     public void A_shot_flashes_at_the_visible_copy_s_muzzle_jolts_its_picture_and_both_settle(int gunNumber)
     {
-        var w = new RunWorld(seed: 4);
+        var w = new World(seed: 4);
         var gun = w.StartRun(gunNumber);
         w.Seconds(0.3);
         var flash = gun.Find("Right/Shot/Muzzle/Flash")!.GetComponent<MuzzleFlash>()!;

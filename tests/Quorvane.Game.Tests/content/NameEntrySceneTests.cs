@@ -72,9 +72,9 @@ public sealed class NameEntrySceneTests : IDisposable
     }
 
     /// <summary>The shipped scene with a probe that answers, two frames in.</summary>
-    private static RunWorld Start(IPreferenceStore store)
+    private static World Start(IPreferenceStore store)
     {
-        var w = new RunWorld(store: store);
+        var w = new World(store: store);
         w.Web.Answer("", "ok");
         w.Web.CompleteAtOnce = true;
         w.Web.CompletePending();
@@ -86,7 +86,7 @@ public sealed class NameEntrySceneTests : IDisposable
 
     private static string UploadTail(string url) => url[url.IndexOf("/add/", StringComparison.Ordinal)..];
 
-    private static void Tap(RunWorld w, Node node)
+    private static void Tap(World w, Node node)
     {
         w.Driver.TapPointer(node.GetComponent<RectTransform>()!.GetScreenRect().Center);
         w.Frame();

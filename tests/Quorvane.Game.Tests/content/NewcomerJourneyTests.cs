@@ -13,13 +13,13 @@ namespace Quorvane.Game.Tests.Content;
 [Collection("Game statics")]
 public sealed class NewcomerJourneyTests
 {
-    private static void Tap(RunWorld w, Node node)
+    private static void Tap(World w, Node node)
     {
         w.Driver.TapPointer(Centre(node));
         w.Frame();
     }
 
-    private static Node Menu(RunWorld w, string path) => w.MenuCanvas.Find(path) ?? throw new InvalidOperationException($"no {path}");
+    private static Node Menu(World w, string path) => w.MenuCanvas.Find(path) ?? throw new InvalidOperationException($"no {path}");
 
     /// <summary>Fires while the run's gun stands within 25 degrees of upright, as an attentive player does.</summary>
     private static bool Attentive()
@@ -30,7 +30,7 @@ public sealed class NewcomerJourneyTests
     }
 
     /// <summary>Plays one run and goes back to the menu through the end screens.</summary>
-    private static void PlayOneRun(RunWorld w, Func<bool> wantsFire)
+    private static void PlayOneRun(World w, Func<bool> wantsFire)
     {
         Tap(w, Menu(w, "Buttons/Play"));
         w.Seconds(0.5);
@@ -56,7 +56,7 @@ public sealed class NewcomerJourneyTests
     [Fact]
     public void A_newcomer_names_themself_earns_coins_buys_a_gun_plays_with_it_dies_and_keeps_it()
     {
-        var w = new RunWorld(seed: 11);
+        var w = new World(seed: 11);
         w.Frames(2);
 
         // The first start asks for a name.

@@ -62,9 +62,9 @@ public sealed class PickupTemplateTests
     }
 
     // A started run, its layers cleared away, whose gun floats without gravity 1.5 units under a fresh pickup.
-    private static (RunWorld World, Node Gun, Node Pickup) GunBelow(string template)
+    private static (World World, Node Gun, Node Pickup) GunBelow(string template)
     {
-        var w = new RunWorld();
+        var w = new World();
         foreach (var layer in w.Scene.Roots.Where(r => r.Tag == "Layer")) w.Scene.Destroy(layer);
         var gun = w.StartRun(0);
         w.Frames(2);
@@ -76,7 +76,7 @@ public sealed class PickupTemplateTests
             body.AngularVelocity = 0;
         }
         var y = gun.GetChild(0).Position.Y;
-        var pickup = w.Scene.Instantiate(RunWorld.Content.Load<Node>($"Prefabs/Pickups/{template}")!);
+        var pickup = w.Scene.Instantiate(World.Content.Load<Node>($"Prefabs/Pickups/{template}")!);
         pickup.Position = new Vector3(0, y + 1.5f, 0);
         w.Audio.Played.Clear();
         return (w, gun, pickup);
@@ -84,7 +84,7 @@ public sealed class PickupTemplateTests
 
     // Moves the gun 2.4 units up or down at 3 units a second: from under the pickup to just past it, so the way back
     // meets it again well within the 0.7 seconds a taken pickup lingers.
-    private static void Sweep(RunWorld w, Node gun, bool up)
+    private static void Sweep(World w, Node gun, bool up)
     {
         for (var frame = 0; frame < 48; frame++)
         {

@@ -3,6 +3,7 @@ using System.Reflection;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
+using Quorvane.Harness.Bot;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -12,9 +13,9 @@ namespace Quorvane.Game.Tests.Content;
 public sealed class RecycledTemplateTests
 {
     private static List<(string Path, Node Template)> RecycledTemplates() =>
-        [.. RunWorld.Content.AllResourcePaths()
+        [.. World.Content.AllResourcePaths()
             .Where(p => p.StartsWith("Prefabs/", StringComparison.Ordinal))
-            .Select(p => (p, RunWorld.Content.LoadObject(p) as Node))
+            .Select(p => (p, World.Content.LoadObject(p) as Node))
             .Where(t => t.Item2 is { Recycle: true })
             .Select(t => (t.p, t.Item2!))];
 
@@ -39,7 +40,7 @@ public sealed class RecycledTemplateTests
     // The scene's own nodes are put back too when Continue loads it again.
     private static IEnumerable<(string Path, Component Part)> RecycledParts() =>
         RecycledTemplates().SelectMany(t => PartsOf(t.Path, t.Template))
-            .Concat(RunWorld.Content.LoadScene(RunWorld.SceneName).Roots.SelectMany(r => PartsOf("Scenes/" + RunWorld.SceneName, r)));
+            .Concat(World.Content.LoadScene(World.SceneName).Roots.SelectMany(r => PartsOf("Scenes/" + World.SceneName, r)));
 
     public static TheoryData<Type> BehavioursPutBack() =>
         [.. RecycledParts().Select(p => p.Part.GetType())
@@ -136,7 +137,7 @@ public sealed class RecycledTemplateTests
     [Fact]
     public void Each_recycled_template_qualifies_and_its_destroyed_copy_is_the_next_one()
     {
-        var world = new RunWorld();
+        var world = new World();
         world.Driver.Frames(5);
         foreach (var (path, template) in RecycledTemplates())
         {
@@ -159,12 +160,12 @@ public sealed class RecycledTemplateTests
     [Fact]
     public void The_scene_loaded_again_is_its_last_load_put_back_in_place()
     {
-        var world = new RunWorld();
+        var world = new World();
         // The scene's own top nodes come first; the layers its start lays follow them.
-        var roots = world.Loop.Scene!.Roots.Take(RunWorld.Content.LoadScene(RunWorld.SceneName).Roots.Count).ToList();
+        var roots = world.Loop.Scene!.Roots.Take(World.Content.LoadScene(World.SceneName).Roots.Count).ToList();
         world.Driver.Frames(5);
 
-        world.Loop.LoadScene(RunWorld.SceneName);
+        world.Loop.LoadScene(World.SceneName);
         world.Driver.Frames(2);
 
         Assert.Equal(roots, world.Loop.Scene!.Roots.Take(roots.Count));
@@ -175,7 +176,7 @@ public sealed class RecycledTemplateTests
     [Fact]
     public void The_shell_removes_itself_after_its_toss()
     {
-        var world = new RunWorld();
+        var world = new World();
         world.Driver.Frames(5);
         var shell = world.Scene.Instantiate(Data.bulletShell!);
 

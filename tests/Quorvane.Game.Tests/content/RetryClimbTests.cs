@@ -22,7 +22,7 @@ public sealed class RetryClimbTests : IDisposable
     }
 
     // The attentive player for a while, then hands off: the gun falls and the run dies within the test's time.
-    private static void PlayToDeath(RunWorld w, int attentiveFrames = 900)
+    private static void PlayToDeath(World w, int attentiveFrames = 900)
     {
         for (var frame = 0; frame < 60 * 120 && !w.RunOver; frame++)
         {
@@ -41,7 +41,7 @@ public sealed class RetryClimbTests : IDisposable
         return MathF.Abs(z > 180f ? z - 360f : z) <= 25f;
     }
 
-    private static string Layers(RunWorld w) =>
+    private static string Layers(World w) =>
         string.Join(", ", w.Scene.FindAll<Layer>().Select(l => $"{l.Node.Name}@{l.Node.Position.Y:0.00}"));
 
     private static IEnumerable<Node> Tree(Node node) => node.Children.SelectMany(Tree).Prepend(node);
@@ -59,7 +59,7 @@ public sealed class RetryClimbTests : IDisposable
     [Fact]
     public void Retry_reloads_with_the_same_seed_and_gun_and_the_ghost_walks_the_first_run_s_poses_step_for_step()
     {
-        var w = new RunWorld(seed: 5, store: SceneTaps.ReturningSave());
+        var w = new World(seed: 5, store: SceneTaps.ReturningSave());
         w.Frames(2);
         var poses = ObservePoses();
         // Gun 3, not the carousel's: the retry must take the run's own gun.
@@ -112,7 +112,7 @@ public sealed class RetryClimbTests : IDisposable
     {
         RunRecording Play(GhostTrail? ghost, out GhostGun? played)
         {
-            var w = new RunWorld(seed: 5, store: SceneTaps.ReturningSave());
+            var w = new World(seed: 5, store: SceneTaps.ReturningSave());
             w.Frames(2);
             Ghosts.PlayInNextRun(ghost);
             MenuStart.PressPlay(w);
@@ -136,14 +136,14 @@ public sealed class RetryClimbTests : IDisposable
     [Fact]
     public void A_replay_s_death_offers_no_retry()
     {
-        var w = new RunWorld(seed: 5, store: SceneTaps.ReturningSave());
+        var w = new World(seed: 5, store: SceneTaps.ReturningSave());
         w.Frames(2);
         MenuStart.PressPlay(w);
         PlayToDeath(w, attentiveFrames: 0);
         Assert.True(w.Path(RetryButton).IsLive);
 
         RunTape.PlayBack(RunTape.Last!);
-        w.Loop.LoadSceneNow(RunWorld.SceneName);
+        w.Loop.LoadSceneNow(World.SceneName);
         w.Frames(2);
         Assert.True(w.Game.StartReplay(RunTape.Playing!.Gun));
         for (var frame = 0; frame < 60 * 120 && RunTape.Replayed is null; frame++) w.Frame();

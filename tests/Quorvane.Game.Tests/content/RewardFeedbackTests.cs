@@ -16,14 +16,14 @@ namespace Quorvane.Game.Tests.Content;
 [Collection("Game statics")]
 public sealed class RewardFeedbackTests
 {
-    private static RunWorld Returning(int coins = 0, int best = 0)
+    private static World Returning(int coins = 0, int best = 0)
     {
-        var w = new RunWorld(seed: 3, store: ReturningSave(coins, best));
+        var w = new World(seed: 3, store: ReturningSave(coins, best));
         w.Seconds(1.5);
         return w;
     }
 
-    private static CoinFlights Flights(RunWorld w) => w.Path("Coin Canvas/Coin Flights").GetComponent<CoinFlights>()!;
+    private static CoinFlights Flights(World w) => w.Path("Coin Canvas/Coin Flights").GetComponent<CoinFlights>()!;
 
     [Fact]
     public void A_coin_picked_up_flies_to_the_counter_lands_with_a_bounce_and_the_balance_changed_at_once()

@@ -58,15 +58,15 @@ public sealed class RunCoinsTests
     }
 
     /// <summary>Puts coins on the gun copy in view and lets it touch them.</summary>
-    private static void TouchCoins(RunWorld w, int count)
+    private static void TouchCoins(World w, int count)
     {
         var copy = Coroutines.gun!.Children.OrderBy(c => MathF.Abs(c.Position.X)).First();
-        var template = RunWorld.Content.Load<Node>("Prefabs/Pickups/Coin")!;
+        var template = World.Content.Load<Node>("Prefabs/Pickups/Coin")!;
         for (var i = 0; i < count; i++) w.Scene.Instantiate(template).Position = copy.Position with { Z = 0 };
         w.Frames(3);
     }
 
-    private static void Leave(RunWorld w, LeaveBy leave)
+    private static void Leave(World w, LeaveBy leave)
     {
         if (leave == LeaveBy.PauseMenuButton)
         {
@@ -85,7 +85,7 @@ public sealed class RunCoinsTests
         Assert.True(w.MenuCanvas.IsLive, "the reload did not open the main menu");
     }
 
-    private static void Start(RunWorld w, StartBy start)
+    private static void Start(World w, StartBy start)
     {
         if (start == StartBy.MainMenuPlay)
         {

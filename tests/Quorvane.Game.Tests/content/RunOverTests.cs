@@ -71,7 +71,7 @@ public sealed class RunOverTests
         string ScreenScore, string ScreenBest, string RunBest, int Best, int StoredBest, int Uploads, float View,
         int Coins, int StoredCoins, int RunCoins, int Ammo, int Shots, int Boosters, int Refills, int CoinsCollected, bool DeathScreen, bool RewardScreen)
     {
-        public static Settled Of(RunWorld w)
+        public static Settled Of(World w)
         {
             var store = w.Store;
             return new Settled(
@@ -82,7 +82,7 @@ public sealed class RunOverTests
                 w.DeathScreen.ActiveSelf, w.RewardScreen.ActiveSelf);
         }
 
-        private static string Text(RunWorld w, string path) => w.Path(path).GetComponent<Text>()!.Value;
+        private static string Text(World w, string path) => w.Path(path).GetComponent<Text>()!.Value;
     }
 
     private static bool NearUpright(Node gun)
@@ -95,10 +95,10 @@ public sealed class RunOverTests
     private static Rigidbody2D BodyInView(Node gun) =>
         gun.Children.OrderBy(c => MathF.Abs(c.Position.X)).First().GetComponent<Rigidbody2D>()!;
 
-    private static void PlaceBelow(RunWorld w, Node gun, string template)
+    private static void PlaceBelow(World w, Node gun, string template)
     {
         var body = BodyInView(gun);
-        var pickup = w.Scene.Instantiate(RunWorld.Content.Load<Node>(template)!);
+        var pickup = w.Scene.Instantiate(World.Content.Load<Node>(template)!);
         pickup.Position = new Vector3(body.Position.X, body.Position.Y - 0.9f, 0);
     }
 }

@@ -9,6 +9,7 @@ using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
 using Quorvane.Game.Tests.Level.Support;
+using Quorvane.Harness.Bot;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -25,7 +26,7 @@ public sealed class RunSceneTests
     [Fact]
     public void The_scene_opens_with_ten_layers_the_registry_filled_and_the_run_screens_off()
     {
-        var w = new RunWorld();
+        var w = new World();
         w.Frames(2);
 
         Assert.Equal(21, Data.layers.Length);
@@ -44,7 +45,7 @@ public sealed class RunSceneTests
     [MemberData(nameof(GunNumbers))]
     public void A_run_fires_from_the_visible_muzzle_streams_layers_empties_the_gauge_dies_below_the_view_and_continue_reloads(int number)
     {
-        var w = new RunWorld(seed: 3);
+        var w = new World(seed: 3);
         var gun = w.StartRun(number);
         var full = gun.GetComponent<Gun>()!.fullAmmo;
         var player = FirePolicy.Attentive();
@@ -54,7 +55,7 @@ public sealed class RunSceneTests
         // The finger goes down on the touch area in the middle of the screen while the gun stands near upright.
         for (var frame = 0; frame < 60 * 60 && Gun.ammo > 0 && !w.RunOver; frame++)
         {
-            w.Driver.HoldPointer(player.WantsFire(w), ScreenCentre);
+            w.Driver.HoldPointer(player.WantsFire(w.Game.Run), ScreenCentre);
             // A projectile takes the muzzle's pose at the start of the frame after the shot, before the physics moves the gun on.
             var muzzles = gun.Children.Select(c => c.GetChild(0).GetChild(0)).ToDictionary(m => m, m => (m.Position, m.Rotation));
             w.Frame();
@@ -106,7 +107,7 @@ public sealed class RunSceneTests
     [Fact]
     public void Holding_the_touch_area_fires_and_empties_the_gauge_icon_by_icon()
     {
-        var w = new RunWorld();
+        var w = new World();
         var gun = w.StartRun(0);
         var full = gun.GetComponent<Gun>()!.fullAmmo;
 
@@ -128,7 +129,7 @@ public sealed class RunSceneTests
     public void The_first_press_sends_the_falling_gun_up_in_the_very_next_physics_step(int number)
     {
         // One physics step per frame.
-        var w = new RunWorld(frameDelta: 0.02);
+        var w = new World(frameDelta: 0.02);
         w.StartRun(number);
         Assert.True(w.Driver.RunUntil(() => w.FirstBody.Velocity.Y < -1f, 200), "the opening kick never wore off");
         var y = w.FirstCopy.Position.Y;
@@ -145,7 +146,7 @@ public sealed class RunSceneTests
     [Fact]
     public void A_vertical_shot_shows_a_banner_and_an_empty_trigger_flashes_the_glow_and_the_warning()
     {
-        var w = new RunWorld();
+        var w = new World();
         var gun = w.StartRun(0);
         w.Driver.HoldFire(true);
         w.Frame();
@@ -186,7 +187,7 @@ public sealed class RunSceneTests
     [Fact]
     public void A_run_ending_at_height_200_or_more_shows_the_reward_and_claim_hands_over_to_the_death_screen()
     {
-        var w = new RunWorld();
+        var w = new World();
         var gun = w.StartRun(0);
         w.Frames(2);
         Wallet.AddCoins(7);
@@ -215,14 +216,14 @@ public sealed class RunSceneTests
     {
         var store = new Engine.Storage.MemoryPreferenceStore();
         store.SetInt(StoredKeys.HighScore, 14);
-        var w = new RunWorld(seed: 2, store: store);
+        var w = new World(seed: 2, store: store);
         w.StartRun(0);
         var player = FirePolicy.Attentive();
         Node? line = null;
         var passed = false;
         for (var frame = 0; frame < 60 * 60 && !w.RunOver && !(passed && line!.IsDestroyed); frame++)
         {
-            w.Driver.HoldFire(player.WantsFire(w));
+            w.Driver.HoldFire(player.WantsFire(w.Game.Run));
             // The score reads the height the camera had when the frame began.
             var scoreSeen = w.CurrentScore;
             w.Frame();
@@ -238,7 +239,7 @@ public sealed class RunSceneTests
         Assert.Empty(w.Problems);
     }
 
-    private static void AssertFiredFromTheCopyInView(RunWorld w, Node projectile, Node marker, IReadOnlyDictionary<Node, (Vector3 Position, float Rotation)> muzzles)
+    private static void AssertFiredFromTheCopyInView(World w, Node projectile, Node marker, IReadOnlyDictionary<Node, (Vector3 Position, float Rotation)> muzzles)
     {
         Assert.Equal("BulletPlace", marker.Tag);
         Assert.True(marker.ActiveSelf);

@@ -32,7 +32,7 @@ public sealed class RunStartTests
         store.SetInt(StoredKeys.StartMenu, 1);
         store.SetString(StoredKeys.Username, "Ann");
         store.SetInt(StoredKeys.GamesPlayed, 4);
-        var w = new RunWorld(store: store);
+        var w = new World(store: store);
         w.Frames(2);
         // Left over from a run that ended through the pause menu.
         Coin.coinCount = 9;
@@ -61,7 +61,7 @@ public sealed class RunStartTests
     }
 
     /// <summary>Starts a run from the screen; gives the gun and the screen's two fades.</summary>
-    private static (Node Gun, Animator FadeMenu, Animator FadeGame) Press(RunWorld w, Screen screen, MainMenu menu)
+    private static (Node Gun, Animator FadeMenu, Animator FadeGame) Press(World w, Screen screen, MainMenu menu)
     {
         switch (screen)
         {
@@ -92,5 +92,5 @@ public sealed class RunStartTests
         }
     }
 
-    private static Node TheRunGun(RunWorld w) => Assert.Single(w.Scene.Roots, r => r.Tag == "Gun" && !r.IsDestroyed);
+    private static Node TheRunGun(World w) => Assert.Single(w.Scene.Roots, r => r.Tag == "Gun" && !r.IsDestroyed);
 }

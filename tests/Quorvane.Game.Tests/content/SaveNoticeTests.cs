@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvane.Engine.Storage;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Tests.Content.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -19,7 +20,7 @@ public sealed class SaveNoticeTests
     [InlineData(SaveProblem.Unavailable, "Progress will not be saved this session")]
     public void The_menu_says_why_progress_will_not_be_saved_and_says_nothing_when_it_will(SaveProblem problem, string? expected)
     {
-        var w = new RunWorld(store: new SessionStore(problem));
+        var w = new World(store: new SessionStore(problem));
         w.Frames(2);
 
         var notice = w.Path(Notice);
@@ -32,7 +33,7 @@ public sealed class SaveNoticeTests
     public void Pausing_and_dying_ask_the_store_to_save_at_once()
     {
         var store = new SessionStore();
-        var w = new RunWorld(store: store);
+        var w = new World(store: store);
         w.StartRun();
         w.Seconds(1);
         Assert.Equal(0, store.Flushes);

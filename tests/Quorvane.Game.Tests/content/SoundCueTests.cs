@@ -15,17 +15,17 @@ namespace Quorvane.Game.Tests.Content;
 [Collection("Game statics")]
 public sealed class SoundCueTests
 {
-    private static RunWorld Returning(int coins = 0)
+    private static World Returning(int coins = 0)
     {
-        var w = new RunWorld(seed: 3, store: ReturningSave(coins));
+        var w = new World(seed: 3, store: ReturningSave(coins));
         w.Seconds(1.5);
         w.Audio.Played.Clear();
         return w;
     }
 
-    private static int Count(RunWorld w, string sound) => w.Audio.Played.Count(p => p.Sound == sound);
+    private static int Count(World w, string sound) => w.Audio.Played.Count(p => p.Sound == sound);
 
-    private static void DragCarousel(RunWorld w, float entries)
+    private static void DragCarousel(World w, float entries)
     {
         var carousel = w.MenuCanvas.Find("Guns/Carousel")!;
         var pitch = carousel.GetComponent<RectTransform>()!.GetScreenRect().Width / 3.6f;

@@ -56,9 +56,9 @@ public sealed class WrapTests
     }
 
     // A started run whose gun floats without gravity, spinning slowly.
-    private static (RunWorld World, Node Gun) FloatingGun()
+    private static (World World, Node Gun) FloatingGun()
     {
-        var w = new RunWorld();
+        var w = new World();
         var gun = w.StartRun(0);
         w.Frames(3);
         foreach (var copy in gun.Children) copy.GetComponent<Rigidbody2D>()!.GravityScale = 0;
@@ -66,7 +66,7 @@ public sealed class WrapTests
     }
 
     // One frame of sideways drift; true, so it can sit in a RunUntil condition.
-    private static bool Drift(RunWorld w, Node gun, float speed, float spin = 200)
+    private static bool Drift(World w, Node gun, float speed, float spin = 200)
     {
         foreach (var copy in gun.Children)
         {
@@ -80,6 +80,6 @@ public sealed class WrapTests
 
     private static Node Armed(Node gun) => gun.Children.Single(c => c.GetChild(0).GetChild(0).ActiveSelf);
 
-    private static Node? VisibleCopy(RunWorld w, Node gun) =>
+    private static Node? VisibleCopy(World w, Node gun) =>
         gun.Children.FirstOrDefault(c => MathF.Abs(c.Position.X - w.Camera.Position.X) <= GunCollider.WrapDistance / 2 + 0.01f);
 }

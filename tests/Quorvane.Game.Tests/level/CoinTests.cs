@@ -7,6 +7,7 @@ using Quorvane.Game.Level;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Level;
 
@@ -26,9 +27,9 @@ public sealed class CoinTests
         return root;
     }
 
-    private static GameWorld World(int coins = 1, RecordingStore? store = null, Action<GameScene>? more = null)
+    private static World World(int coins = 1, RecordingStore? store = null, Action<GameScene>? more = null)
     {
-        var world = new GameWorld(scene =>
+        var world = Quorvane.Harness.World.FromNodes(scene =>
         {
             var counter = scene.Add(new Node("Coin counter"));
             counter.AddText();
@@ -40,7 +41,7 @@ public sealed class CoinTests
         return world;
     }
 
-    private static Coin CoinAt(GameWorld world, int i) => world.Scene.FindPath($"Coin {i}/Collider")!.GetComponent<Coin>()!;
+    private static Coin CoinAt(World world, int i) => world.Scene.FindPath($"Coin {i}/Collider")!.GetComponent<Coin>()!;
 
     [Fact]
     public void A_coin_pays_one_into_the_wallet_counts_it_and_vanishes_then_goes()
@@ -145,7 +146,7 @@ public sealed class CoinTests
 
         for (var i = 0; i < 60; i++) CoinAt(world, i).OnTriggerBegan(Parts.Other("GunUI"));
 
-        Assert.Equal([10, 25, 50], world.Store.WritesTo(StoredKeys.OneSessionCoins));
+        Assert.Equal([10, 25, 50], world.Recorded.WritesTo(StoredKeys.OneSessionCoins));
         Assert.Equal(60, world.Store.GetInt(StoredKeys.CollectCoins));
         Assert.Equal(60, Wallet.coins);
         Assert.Equal(60, Coin.coinCount);

@@ -12,12 +12,12 @@ public sealed class DeadMenuTests
 {
     public DeadMenuTests() => GameStatics.Reset();
 
-    private static (GameWorld World, DeadMenu Menu, Animator Own, Animator Fade) Make()
+    private static (World World, DeadMenu Menu, Animator Own, Animator Fade) Make()
     {
         DeadMenu? menu = null;
         Animator? own = null;
         Animator? fade = null;
-        var world = new GameWorld(scene =>
+        var world = World.FromNodes(scene =>
         {
             var camera = scene.Add(new Node("Camera"));
             var coroutines = camera.AddComponent<Coroutines>();

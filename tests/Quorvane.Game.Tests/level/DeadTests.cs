@@ -6,6 +6,7 @@ using Quorvane.Game.Level;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Level;
 
@@ -16,7 +17,7 @@ public sealed class DeadTests
 
     private sealed class Rig
     {
-        public required GameWorld World { get; init; }
+        public required World World { get; init; }
         public required Dead Dead { get; init; }
         public required Node Camera { get; init; }
 
@@ -39,7 +40,7 @@ public sealed class DeadTests
         if (storedBest > 0) store.SetInt(StoredKeys.HighScore, storedBest);
         Dead? dead = null;
         Node? camera = null;
-        var world = new GameWorld(scene =>
+        var world = World.FromNodes(scene =>
         {
             camera = scene.Add(new Node("Camera") { LocalPosition = new Vector3(0, 0, -1) });
             var coroutines = withCoroutines ? camera.AddComponent<Coroutines>() : null;
@@ -62,7 +63,7 @@ public sealed class DeadTests
             dead.cameraPosition = withCamera ? camera : null;
         }, store);
         world.Frame();
-        world.Store.IntWrites.Clear();
+        world.Recorded.IntWrites.Clear();
         return new Rig { World = world, Dead = dead!, Camera = camera! };
     }
 
@@ -92,7 +93,7 @@ public sealed class DeadTests
         rig.DieAt(81.5f);
 
         Assert.Equal(40, Score.highScore);
-        Assert.Empty(rig.World.Store.WritesTo(StoredKeys.HighScore));
+        Assert.Empty(rig.World.Recorded.WritesTo(StoredKeys.HighScore));
         Assert.Empty(rig.Uploads);
         Assert.Equal("BEST SCORE: 40", rig.Best.Value);
         Assert.Equal("BEST SCORE: 40", rig.DeadBest.Value);
@@ -109,7 +110,7 @@ public sealed class DeadTests
         rig.DieAt(82f);
 
         Assert.Equal(41, Score.highScore);
-        Assert.Equal([41], rig.World.Store.WritesTo(StoredKeys.HighScore));
+        Assert.Equal([41], rig.World.Recorded.WritesTo(StoredKeys.HighScore));
         Assert.Equal("BEST SCORE: 41", rig.Best.Value);
         Assert.Equal("BEST SCORE: 41", rig.DeadBest.Value);
         var upload = Assert.Single(rig.Uploads);
@@ -144,7 +145,7 @@ public sealed class DeadTests
         Assert.Equal(2, MainMenu.escape);
         Assert.False(rig.Dead.rewardMenu!.ActiveSelf);
         Assert.False(rig.Dead.deadMenu!.ActiveSelf);
-        Assert.Empty(rig.World.Store.IntWrites);
+        Assert.Empty(rig.World.Recorded.IntWrites);
         Assert.Empty(rig.Uploads);
     }
 

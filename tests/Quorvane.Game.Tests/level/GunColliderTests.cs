@@ -14,11 +14,11 @@ public sealed class GunColliderTests
 {
     public GunColliderTests() => GameStatics.Reset();
 
-    private static (GameWorld World, GunRig Gun, Node Camera) World(Action<GameScene>? more = null)
+    private static (World World, GunRig Gun, Node Camera) World(Action<GameScene>? more = null)
     {
         GunRig? gun = null;
         Node? camera = null;
-        var world = new GameWorld(scene =>
+        var world = Quorvane.Harness.World.FromNodes(scene =>
         {
             camera = scene.Add(new Node("Camera") { LocalPosition = new Vector3(0, 10, -1) });
             camera.AddComponent<Camera>();
@@ -166,7 +166,7 @@ public sealed class GunColliderTests
         Assert.False(Gun.speedUp);
         Assert.False(Gun.reload);
         Assert.True(gun.Gun.ActiveSelf);
-        Assert.Empty(world.Store.IntWrites);
+        Assert.Empty(world.Recorded.IntWrites);
         Assert.Empty(world.Vibration.Pulses);
         Assert.Equal(0f, camera.Position.X);
     }

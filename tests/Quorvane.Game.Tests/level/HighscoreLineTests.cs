@@ -10,11 +10,11 @@ public sealed class HighscoreLineTests
 {
     public HighscoreLineTests() => GameStatics.Reset();
 
-    private static (GameWorld World, HighscoreLine Line, Animator Player) Marker()
+    private static (World World, HighscoreLine Line, Animator Player) Marker()
     {
         HighscoreLine? line = null;
         Animator? player = null;
-        var world = new GameWorld(scene =>
+        var world = World.FromNodes(scene =>
         {
             var node = scene.Add(new Node("Highscore line"));
             player = node.AddPlayer(Parts.Clip("HighscoreFadeOut", 0.5f, endEvent: nameof(HighscoreLine.DestroyObject)));

@@ -16,7 +16,7 @@ public sealed class LayerTests
     {
         Node? layer = null;
         Node? bottom = null;
-        var world = new GameWorld(scene =>
+        var world = World.FromNodes(scene =>
         {
             layer = scene.Add(new Node("Layer") { Tag = "Layer" });
             layer.AddComponent<Layer>();
@@ -53,7 +53,7 @@ public sealed class LayerTests
     public void The_end_of_any_other_contact_leaves_the_layer(string tag)
     {
         Layer? layer = null;
-        var world = new GameWorld(scene => layer = scene.Add(new Node("Layer") { Tag = "Layer" }).AddComponent<Layer>());
+        var world = World.FromNodes(scene => layer = scene.Add(new Node("Layer") { Tag = "Layer" }).AddComponent<Layer>());
 
         layer!.OnTriggerEnded(Parts.Other(tag));
         layer.OnTriggerBegan(Parts.Other("BSide"));

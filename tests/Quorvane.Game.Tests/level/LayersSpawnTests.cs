@@ -29,19 +29,19 @@ public sealed class LayersSpawnTests
             return template;
         })];
 
-    private static GameWorld World(int seed = 1, int templates = 21)
+    private static World World(int seed = 1, int templates = 21)
     {
         Data.layers = Templates(templates);
-        return new GameWorld(scene => scene.Add(new Node("Spawner")).AddComponent<LayersSpawn>(), seed: seed);
+        return Quorvane.Harness.World.FromNodes(scene => scene.Add(new Node("Spawner")).AddComponent<LayersSpawn>(), seed: seed);
     }
 
-    private static LayersSpawn Spawner(GameWorld world) => world.Scene.Roots.First(n => n.Name == "Spawner").GetComponent<LayersSpawn>()!;
+    private static LayersSpawn Spawner(World world) => world.Scene.Roots.First(n => n.Name == "Spawner").GetComponent<LayersSpawn>()!;
 
-    private static List<Node> Layers(GameWorld world) => world.RootsNamed("L");
+    private static List<Node> Layers(World world) => world.RootsNamed("L");
 
     private static int TemplateOf(Node layer) => int.Parse(layer.Name[1..], CultureInfo.InvariantCulture);
 
-    private static Node PlaceOne(GameWorld world)
+    private static Node PlaceOne(World world)
     {
         var roots = world.Scene.Roots;
         var before = roots.Count;

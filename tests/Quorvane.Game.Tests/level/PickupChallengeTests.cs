@@ -20,13 +20,13 @@ public sealed class PickupChallengeTests : IDisposable
 
     public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 
-    private static (GameWorld World, GunRig Gun) World(int active, Action<GameScene>? more = null)
+    private static (World World, GunRig Gun) World(int active, Action<GameScene>? more = null)
     {
         ChallengeMenu.challengeActive[active] = true;
         ChallengeMenu.challengeMode = true;
         Challenges.challengeNumber = active;
         GunRig? gun = null;
-        var world = new GameWorld(scene =>
+        var world = Quorvane.Harness.World.FromNodes(scene =>
         {
             scene.Add(new Node("Camera") { LocalPosition = new Vector3(0, 10, -1) }).AddComponent<CameraShake>();
             gun = new GunRig(scene, new Vector2(1, 3));

@@ -13,11 +13,11 @@ public sealed class PickupTests
 {
     public PickupTests() => GameStatics.Reset();
 
-    private static (GameWorld World, Node Root, T Pickup) Build<T>(Action<Node> root, Action<Node> collider) where T : Behaviour, new()
+    private static (World World, Node Root, T Pickup) Build<T>(Action<Node> root, Action<Node> collider) where T : Behaviour, new()
     {
         Node? rootNode = null;
         T? pickup = null;
-        var world = new GameWorld(scene =>
+        var world = World.FromNodes(scene =>
         {
             rootNode = scene.Add(new Node("Pickup"));
             var node = rootNode.Child("Collider");
@@ -29,15 +29,15 @@ public sealed class PickupTests
         return (world, rootNode!, pickup!);
     }
 
-    private static (GameWorld World, Node Root, Speed Pickup) Booster() => Build<Speed>(
+    private static (World World, Node Root, Speed Pickup) Booster() => Build<Speed>(
         root => root.AddPlayer(Parts.Clip("SpeedDestroy")),
         collider => collider.AddComponent<AudioSource>().Sound = "booster");
 
-    private static (GameWorld World, Node Root, Bullet Pickup) Refill() => Build<Bullet>(
+    private static (World World, Node Root, Bullet Pickup) Refill() => Build<Bullet>(
         root => root.AddPlayer(Parts.Clip("BulletDestroy")),
         _ => { });
 
-    private static (GameWorld World, Node Root, Blocker Pickup) Blocker() => Build<Blocker>(
+    private static (World World, Node Root, Blocker Pickup) Blocker() => Build<Blocker>(
         root =>
         {
             var player = root.AddPlayer(Parts.Clip("Idle"), Parts.Clip("Hit"));

@@ -7,6 +7,7 @@ using Quorvane.Game.Level;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Level;
 
@@ -17,7 +18,7 @@ public sealed class RewardMenuTests
 
     private sealed class Rig
     {
-        public required GameWorld World { get; init; }
+        public required World World { get; init; }
         public required RewardMenu Reward { get; init; }
         public required Node Death { get; init; }
 
@@ -42,7 +43,7 @@ public sealed class RewardMenuTests
         store.SetInt(StoredKeys.Coins, storedCoins);
         RewardMenu? reward = null;
         Node? death = null;
-        var world = new GameWorld(scene =>
+        var world = World.FromNodes(scene =>
         {
             var canvas = scene.Add(new Node("Canvas"));
             var counter = canvas.Child("Coin counter");

@@ -19,7 +19,7 @@ public sealed class RunEndTests
         GunRig? gun = null;
         Dead? dead = null;
         Node? deathScreen = null;
-        var world = new GameWorld(scene =>
+        var world = World.FromNodes(scene =>
         {
             var camera = scene.Add(new Node("Camera") { LocalPosition = new Vector3(0, 30, -1) });
             deathScreen = scene.Add(new Node("Death"));

@@ -19,7 +19,7 @@ public sealed class ScoreChallengeTests : IDisposable
 
     private sealed class Rig
     {
-        public required GameWorld World { get; init; }
+        public required World World { get; init; }
         public required Score Score { get; init; }
         public required Node Camera { get; init; }
         public required Node Window { get; init; }
@@ -39,7 +39,7 @@ public sealed class ScoreChallengeTests : IDisposable
         Score? score = null;
         Node? camera = null;
         Node? window = null;
-        var world = new GameWorld(scene =>
+        var world = World.FromNodes(scene =>
         {
             camera = scene.Add(new Node("Camera") { LocalPosition = new Vector3(0, 0, -1) });
             camera.AddComponent<Camera>();
@@ -55,7 +55,7 @@ public sealed class ScoreChallengeTests : IDisposable
     {
         Challenges.gunNumber = 3;
         var r = Make(ChallengeTable.Points);
-        r.World.Store.IntWrites.Clear();
+        r.World.Recorded.IntWrites.Clear();
 
         r.AtScore(24);
         Assert.False(r.Window.ActiveSelf);
@@ -68,7 +68,7 @@ public sealed class ScoreChallengeTests : IDisposable
         r.AtScore(37);
         r.AtScore(50);
         Assert.Equal(2, r.World.Store.GetInt("Challenge30"));
-        Assert.Equal([("Challenge30", 1), ("Challenge30", 2)], r.World.Store.IntWrites);
+        Assert.Equal([("Challenge30", 1), ("Challenge30", 2)], r.World.Recorded.IntWrites);
     }
 
     [Fact]
@@ -88,12 +88,12 @@ public sealed class ScoreChallengeTests : IDisposable
     public void Without_the_points_or_flight_challenge_the_score_reports_nothing()
     {
         var r = Make(ChallengeTable.Shots, ChallengeTable.Coins);
-        r.World.Store.IntWrites.Clear();
+        r.World.Recorded.IntWrites.Clear();
 
         r.AtScore(25);
         r.AtScore(50);
 
-        Assert.Empty(r.World.Store.IntWrites);
+        Assert.Empty(r.World.Recorded.IntWrites);
         Assert.False(r.Window.ActiveSelf);
     }
 

@@ -5,6 +5,7 @@ using Quorvane.Engine.Scene;
 using Quorvane.Game.Level;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Level;
 
@@ -17,7 +18,7 @@ public sealed class ScoreTests
 
     private sealed class Rig
     {
-        public required GameWorld World { get; init; }
+        public required World World { get; init; }
         public required Score Score { get; init; }
         public required Node Camera { get; init; }
         public required Camera Lens { get; init; }
@@ -39,7 +40,7 @@ public sealed class ScoreTests
         if (storedBest is { } best) store.SetInt(StoredKeys.HighScore, best);
         Score? score = null;
         Node? camera = null;
-        var world = new GameWorld(scene =>
+        var world = World.FromNodes(scene =>
         {
             scene.Add(new Node("Spawner")).AddComponent<LayersSpawn>();
             camera = scene.Add(new Node("Camera") { LocalPosition = new Vector3(0, 0, -1) });

@@ -15,23 +15,23 @@ namespace Quorvane.Game.Tests.Menus;
 [Collection("Game statics")]
 public sealed class AccessibilitySettingsTests
 {
-    private static RunWorld Returning(MemoryPreferenceStore? store = null, int seed = 3)
+    private static World Returning(MemoryPreferenceStore? store = null, int seed = 3)
     {
-        var w = new RunWorld(seed: seed, store: ReturningSave(store: store));
+        var w = new World(seed: seed, store: ReturningSave(store: store));
         w.Seconds(1.5);
         return w;
     }
 
-    private static Node Panel(RunWorld w, string path) => w.MenuCanvas.Find("SettingsScreen/Panel/" + path) ?? throw new InvalidOperationException(path);
+    private static Node Panel(World w, string path) => w.MenuCanvas.Find("SettingsScreen/Panel/" + path) ?? throw new InvalidOperationException(path);
 
-    private static void OpenSettings(RunWorld w)
+    private static void OpenSettings(World w)
     {
         w.Driver.TapPointer(Centre(w.MenuCanvas.Find("Buttons/Settings")!));
         w.Frame();
         w.Seconds(0.6);
     }
 
-    private static void Tap(RunWorld w, Node node)
+    private static void Tap(World w, Node node)
     {
         w.Driver.TapPointer(Centre(node));
         w.Frame();
@@ -39,7 +39,7 @@ public sealed class AccessibilitySettingsTests
     }
 
     /// <summary>Presses the track at <paramref name="from"/> of its width, drags to <paramref name="to"/> and lets go somewhere else.</summary>
-    private static void Slide(RunWorld w, float from, float to, float? mutedCheck = null)
+    private static void Slide(World w, float from, float to, float? mutedCheck = null)
     {
         var track = Panel(w, "Volume").GetComponent<RectTransform>()!.GetScreenRect();
         Vector2 At(float share) => new(track.X + share * track.Width, track.Center.Y);

@@ -295,7 +295,7 @@ public sealed class PauseExitSettingsTests
         Assert.Single(w.LoadedScenes);
 
         w.Seconds(0.2);
-        Assert.Equal([RunWorld.SceneName, RunWorld.SceneName], w.LoadedScenes);
+        Assert.Equal([World.SceneName, World.SceneName], w.LoadedScenes);
         w.Frames(2);
         Assert.True(w.MenuCanvas.IsLive);
         Assert.False(w.GameCanvas.ActiveSelf);
@@ -337,7 +337,7 @@ public sealed class PauseExitSettingsTests
     [Fact]
     public void The_settings_apply_on_the_very_first_start_too()
     {
-        var w = new RunWorld();
+        var w = new World();
         w.Frames(2);
 
         Assert.True(Menu(w, "NameEntry").IsLive);
@@ -412,7 +412,7 @@ public sealed class PauseExitSettingsTests
         Settings(w).Sounds();
         Settings(w).Vibrations();
 
-        w.Loop.LoadScene(RunWorld.SceneName);
+        w.Loop.LoadScene(World.SceneName);
         w.Frames(2);
 
         Assert.Equal(0f, w.Audio.MasterVolume);
@@ -450,7 +450,7 @@ public sealed class PauseExitSettingsTests
     [Fact]
     public void Confirming_the_reset_deletes_every_stored_value_and_the_reload_opens_on_the_name_entry()
     {
-        var fresh = new RunWorld(store: new MemoryPreferenceStore());
+        var fresh = new World(store: new MemoryPreferenceStore());
         fresh.Frames(2);
         var writtenByAFreshStart = ((MemoryPreferenceStore)fresh.Store).Count;
         RunStatics.Reset();
@@ -500,19 +500,19 @@ public sealed class PauseExitSettingsTests
     }
 
     /// <summary>The shipped scene on a later start (the name entry already done), two frames in.</summary>
-    private static RunWorld LaterStart(Action<IPreferenceStore>? prepare = null, IPreferenceStore? store = null)
+    private static World LaterStart(Action<IPreferenceStore>? prepare = null, IPreferenceStore? store = null)
     {
         store ??= new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
         store.SetString(StoredKeys.Username, "Ann");
         prepare?.Invoke(store);
-        var w = new RunWorld(store: store);
+        var w = new World(store: store);
         w.Frames(2);
         return w;
     }
 
     /// <summary>A run started with the menu's play button, a little under way.</summary>
-    private static RunWorld InRun()
+    private static World InRun()
     {
         var w = LaterStart();
         Tap(w, Menu(w, "Buttons/Play"));
@@ -524,7 +524,7 @@ public sealed class PauseExitSettingsTests
         return w;
     }
 
-    private static void Do(RunWorld w, Press press)
+    private static void Do(World w, Press press)
     {
         switch (press)
         {
@@ -535,25 +535,25 @@ public sealed class PauseExitSettingsTests
         }
     }
 
-    private static Rigidbody2D Body(RunWorld w) => Coroutines.gun!.GetChild(0).GetComponent<Rigidbody2D>()!;
+    private static Rigidbody2D Body(World w) => Coroutines.gun!.GetChild(0).GetComponent<Rigidbody2D>()!;
 
-    private static Exit ExitOf(RunWorld w) => w.Path("Exit").GetComponent<Exit>()!;
+    private static Exit ExitOf(World w) => w.Path("Exit").GetComponent<Exit>()!;
 
-    private static Animator Prompt(RunWorld w) => w.Path("Exit/Prompt").GetComponent<Animator>()!;
+    private static Animator Prompt(World w) => w.Path("Exit/Prompt").GetComponent<Animator>()!;
 
-    private static Text PromptLabel(RunWorld w) => w.Path("Exit/Prompt/Label").GetComponent<Text>()!;
+    private static Text PromptLabel(World w) => w.Path("Exit/Prompt/Label").GetComponent<Text>()!;
 
-    private static Node PauseMenuNode(RunWorld w) => w.Path("Game Canvas/Pause Menu");
+    private static Node PauseMenuNode(World w) => w.Path("Game Canvas/Pause Menu");
 
-    private static PauseMenu PauseMenuOf(RunWorld w) => PauseMenuNode(w).GetComponent<PauseMenu>()!;
+    private static PauseMenu PauseMenuOf(World w) => PauseMenuNode(w).GetComponent<PauseMenu>()!;
 
-    private static SettingsMenu Settings(RunWorld w) => Menu(w, "Buttons/Settings").GetComponent<SettingsMenu>()!;
+    private static SettingsMenu Settings(World w) => Menu(w, "Buttons/Settings").GetComponent<SettingsMenu>()!;
 
-    private static Node Menu(RunWorld w, string path) => w.MenuCanvas.Find(path) ?? throw new InvalidOperationException($"the menu has no {path}");
+    private static Node Menu(World w, string path) => w.MenuCanvas.Find(path) ?? throw new InvalidOperationException($"the menu has no {path}");
 
-    private static Node? HitTest(RunWorld w, Vector2 at) => w.Scene.FindSystem<UiSystem>()!.HitTest(at);
+    private static Node? HitTest(World w, Vector2 at) => w.Scene.FindSystem<UiSystem>()!.HitTest(at);
 
-    private static void Tap(RunWorld w, Node node)
+    private static void Tap(World w, Node node)
     {
         Assert.True(node.IsLive, $"{node} is not on");
         w.Driver.TapPointer(Centre(node));

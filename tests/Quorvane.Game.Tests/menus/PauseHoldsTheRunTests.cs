@@ -88,7 +88,7 @@ public sealed class PauseHoldsTheRunTests
         Assert.Empty(w.Problems);
     }
 
-    private static void Pause(RunWorld w, PauseBy pause)
+    private static void Pause(World w, PauseBy pause)
     {
         switch (pause)
         {
@@ -100,7 +100,7 @@ public sealed class PauseHoldsTheRunTests
         Assert.True(PauseMenu(w).IsLive, "the run did not pause");
     }
 
-    private static Node PauseMenu(RunWorld w) => w.Path("Game Canvas/Pause Menu");
+    private static Node PauseMenu(World w) => w.Path("Game Canvas/Pause Menu");
 
     private static Rigidbody2D Body() => Coroutines.gun!.GetChild(0).GetComponent<Rigidbody2D>()!;
 }

@@ -18,7 +18,7 @@ public sealed class ProgressResetTests
     private static readonly Lazy<int> FreshStartKeys = new(() =>
     {
         var fresh = new MemoryPreferenceStore();
-        new RunWorld(store: fresh).Frames(2);
+        new World(store: fresh).Frames(2);
         return fresh.Count;
     });
 
@@ -30,7 +30,7 @@ public sealed class ProgressResetTests
 
     public static TheoryData<string> Leftovers => [.. Checks.Keys];
 
-    private static readonly Dictionary<string, Action<RunWorld>> Checks = new()
+    private static readonly Dictionary<string, Action<World>> Checks = new()
     {
         ["stored values beyond a fresh start's"] = w => Assert.Equal(FreshStartKeys.Value, ((MemoryPreferenceStore)w.Store).Count),
         ["the stored gift countdown"] = w => Assert.False(w.Store.HasKey(StoredKeys.GiftTimer)),
@@ -68,7 +68,7 @@ public sealed class ProgressResetTests
         store.SetInt(StoredKeys.GunBought(1), 1);
         store.SetInt(StoredKeys.Challenge(2, 4), 2);
         store.SetFloat(StoredKeys.GiftTimer, 600f);
-        var w = new RunWorld(store: store);
+        var w = new World(store: store);
         w.Frames(2);
         // What a session of play leaves in the class-wide values.
         Score.highScore = 321;

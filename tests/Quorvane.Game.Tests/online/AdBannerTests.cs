@@ -7,6 +7,7 @@ using Quorvane.Engine.Web;
 using Quorvane.Game.Online;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Online;
 

@@ -71,17 +71,17 @@ public sealed class BannerSlotTests
         Assert.Equal(AdBanner.testIdentifier, AdBanner.bannerView!.AdUnitId);
     }
 
-    private static string Line(RunWorld w) => w.Path(Panel + "/Line").GetComponent<Text>()!.Value;
+    private static string Line(World w) => w.Path(Panel + "/Line").GetComponent<Text>()!.Value;
 
-    private static RunWorld World(Action<IPreferenceStore> prepare, bool testMode = false)
+    private static World World(Action<IPreferenceStore> prepare, bool testMode = false)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
         prepare(store);
-        var w = new RunWorld(store: store);
+        var w = new World(store: store);
         // The world resets the statics as it loads the scene; the host's setting holds from the next scene load on.
         AdBanner.forceTestMode = testMode;
-        if (testMode) w.Loop.Services.App.LoadScene(RunWorld.SceneName);
+        if (testMode) w.Loop.Services.App.LoadScene(Quorvane.Harness.World.SceneName);
         w.Frames(3);
         return w;
     }

@@ -22,9 +22,9 @@ public sealed class DailySceneTests
 
     private FixedClock Clock { get; } = new(new DateTimeOffset(2026, 3, 1, 20, 44, 0, TimeSpan.Zero));
 
-    private static string Read => QuorvaneGame.ReadLeaderboardCodes(RunWorld.Content).ReadCode;
+    private static string Read => QuorvaneGame.ReadLeaderboardCodes(World.Content).ReadCode;
 
-    private static string Write => QuorvaneGame.ReadLeaderboardCodes(RunWorld.Content).WriteCode;
+    private static string Write => QuorvaneGame.ReadLeaderboardCodes(World.Content).WriteCode;
 
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
@@ -33,18 +33,18 @@ public sealed class DailySceneTests
         public override DateTimeOffset GetUtcNow() => Now;
     }
 
-    private RunWorld Online(Action<FakeWebClient> answers)
+    private World Online(Action<FakeWebClient> answers)
     {
-        var w = new RunWorld(seed: 5, store: SceneTaps.ReturningSave());
+        var w = new World(seed: 5, store: SceneTaps.ReturningSave());
         // The world's start puts the class-wide values back, the clock among them.
         DailyClimb.clock = Clock;
         w.Game.Configure(new GameOptions { LeaderboardUrl = Root + "lb/", ProbeUrl = Probe });
         answers(w.Web);
-        w.Loop.LoadSceneNow(RunWorld.SceneName);
+        w.Loop.LoadSceneNow(World.SceneName);
         return w;
     }
 
-    private static void Answer(RunWorld w, int rounds = 4)
+    private static void Answer(World w, int rounds = 4)
     {
         for (var i = 0; i < rounds; i++)
         {
@@ -60,7 +60,7 @@ public sealed class DailySceneTests
         .Answer(Root + "runs/" + Write + "/token?daily=1", DaySeed + "\ndaily-tok")
         .Answer(Root + "runs/" + Write + "?", 202, "run-1");
 
-    private static string Text(RunWorld w, string path) => w.MenuCanvas.Find(path)!.GetComponent<Text>()!.Value;
+    private static string Text(World w, string path) => w.MenuCanvas.Find(path)!.GetComponent<Text>()!.Value;
 
     [Fact]
     public void The_daily_button_shows_todays_place_once_the_board_is_in_and_the_time_left_in_the_UTC_day()
@@ -100,12 +100,12 @@ public sealed class DailySceneTests
         var run = new RunRecording("1.0.0", 7, DaySeed, 0, 0, [], new Quorvane.Game.Replay.RunResult(3, 0, 0, 0, 50, 1));
         if (played) DailyBest.Keep(store, new DateOnly(2026, 3, 1), run);
         var full = string.Concat(Enumerable.Range(1, 100).Select(i => $"P{i}|{1000 - i}|1\n"));
-        var w = new RunWorld(seed: 5, store: store);
+        var w = new World(seed: 5, store: store);
         DailyClimb.clock = Clock;
         w.Game.Configure(new GameOptions { LeaderboardUrl = Root + "lb/", ProbeUrl = Probe });
         Service(w.Web);
         w.Web.Answer(Root + "daily/", full);
-        w.Loop.LoadSceneNow(RunWorld.SceneName);
+        w.Loop.LoadSceneNow(World.SceneName);
         Answer(w);
 
         Assert.Equal(shown, Text(w, "Buttons/Daily/Place"));
@@ -142,7 +142,7 @@ public sealed class DailySceneTests
         Assert.Null(DailyBest.For(w.Store, new DateOnly(2026, 3, 2)));
 
         // The scene after it is an ordinary one again, with the ordinary token.
-        w.Loop.LoadSceneNow(RunWorld.SceneName);
+        w.Loop.LoadSceneNow(World.SceneName);
         w.Frames(2);
         Assert.Null(DailyClimb.SceneDay);
         Assert.Equal(424242, RunTape.SceneSeed);
@@ -159,7 +159,7 @@ public sealed class DailySceneTests
         Assert.True(w.Driver.RunUntil(() => w.RunOver, 60 * 10), "the gun never died");
         var first = DailyBest.For(w.Store, new DateOnly(2026, 3, 1))!;
 
-        w.Loop.LoadSceneNow(RunWorld.SceneName);
+        w.Loop.LoadSceneNow(World.SceneName);
         w.Frames(2);
         MenuStart.Tap(w, w.MenuCanvas.Find("Buttons/Daily")!);
         w.Seconds(0.5);

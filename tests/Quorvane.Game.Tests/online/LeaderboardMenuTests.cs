@@ -7,6 +7,7 @@ using Quorvane.Game.Level;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Online;
 using Quorvane.Game.Run;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Online;
 

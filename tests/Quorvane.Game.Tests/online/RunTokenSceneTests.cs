@@ -17,18 +17,18 @@ public sealed class RunTokenSceneTests
 
     public RunTokenSceneTests() => RunStatics.Reset();
 
-    private static string Write => QuorvaneGame.ReadLeaderboardCodes(RunWorld.Content).WriteCode;
+    private static string Write => QuorvaneGame.ReadLeaderboardCodes(World.Content).WriteCode;
 
-    private static RunWorld Online(Action<FakeWebClient> answers, bool serviceSeeds = true)
+    private static World Online(Action<FakeWebClient> answers, bool serviceSeeds = true)
     {
-        var w = new RunWorld(seed: 5, store: SceneTaps.ReturningSave());
+        var w = new World(seed: 5, store: SceneTaps.ReturningSave());
         w.Game.Configure(new GameOptions { LeaderboardUrl = Root + "lb/", ProbeUrl = Probe, ServiceSeeds = serviceSeeds });
         answers(w.Web);
-        w.Loop.LoadSceneNow(RunWorld.SceneName);
+        w.Loop.LoadSceneNow(World.SceneName);
         return w;
     }
 
-    private static void Answer(RunWorld w, int rounds = 4)
+    private static void Answer(World w, int rounds = 4)
     {
         for (var i = 0; i < rounds; i++)
         {
@@ -43,7 +43,7 @@ public sealed class RunTokenSceneTests
         .Answer(Root + "runs/" + Write + "/token?daily=1", "1\ndaily-tok")
         .Answer(Root + "runs/" + Write + "?", 202, "run-1");
 
-    private static int TokenRequests(RunWorld w) => w.Web.Requests.Count(r => r.Method == "POST" && r.Url == Root + "runs/" + Write + "/token");
+    private static int TokenRequests(World w) => w.Web.Requests.Count(r => r.Method == "POST" && r.Url == Root + "runs/" + Write + "/token");
 
     [Fact]
     public void A_token_that_arrived_in_the_menu_lays_the_next_scene_and_its_run_goes_up_with_it()
@@ -54,7 +54,7 @@ public sealed class RunTokenSceneTests
         Assert.NotEqual(424242, RunTape.SceneSeed);
         Assert.Null(RunTokens.SceneToken);
 
-        w.Loop.LoadSceneNow(RunWorld.SceneName);
+        w.Loop.LoadSceneNow(World.SceneName);
         w.Frames(2);
         Assert.Equal(424242, RunTape.SceneSeed);
         Assert.Equal("tok-A", RunTokens.SceneToken);
@@ -70,7 +70,7 @@ public sealed class RunTokenSceneTests
         Assert.Equal(424242, sent!.Seed);
 
         // Continue reloads the scene: the token asked for in this one is ready for it.
-        w.Loop.LoadSceneNow(RunWorld.SceneName);
+        w.Loop.LoadSceneNow(World.SceneName);
         w.Frames(2);
         Assert.Equal("tok-A", RunTokens.SceneToken);
     }
@@ -90,7 +90,7 @@ public sealed class RunTokenSceneTests
         MenuStart.PressPlay(w);
         Assert.Equal(asked + 1, TokenRequests(w));
         Answer(w, rounds: 1);
-        w.Loop.LoadSceneNow(RunWorld.SceneName);
+        w.Loop.LoadSceneNow(World.SceneName);
         w.Frames(2);
         Assert.Equal(515151, RunTape.SceneSeed);
     }
@@ -99,9 +99,9 @@ public sealed class RunTokenSceneTests
     public void Tokens_that_never_come_delay_neither_the_next_scene_nor_its_run_start()
     {
         // The seeds a session of seed 5 lays its second and third scenes with, without any service.
-        var quiet = new RunWorld(seed: 5, store: SceneTaps.ReturningSave());
-        quiet.Loop.LoadSceneNow(RunWorld.SceneName);
-        quiet.Loop.LoadSceneNow(RunWorld.SceneName);
+        var quiet = new World(seed: 5, store: SceneTaps.ReturningSave());
+        quiet.Loop.LoadSceneNow(World.SceneName);
+        quiet.Loop.LoadSceneNow(World.SceneName);
         var ownSeed = RunTape.SceneSeed;
 
         // The probe answers; the token requests stay pending for ever.
@@ -112,7 +112,7 @@ public sealed class RunTokenSceneTests
         Assert.True(Coroutines.isConnected);
         Assert.Contains(w.Web.Pending, r => r.Url.EndsWith("/token", StringComparison.Ordinal));
 
-        w.Loop.LoadSceneNow(RunWorld.SceneName);
+        w.Loop.LoadSceneNow(World.SceneName);
         w.Frames(2);
         Assert.Equal(ownSeed, RunTape.SceneSeed);
         // The run is on a quarter of a second after the press, as without a service.
@@ -126,7 +126,7 @@ public sealed class RunTokenSceneTests
     {
         var w = Online(Service, serviceSeeds: false);
         Answer(w);
-        w.Loop.LoadSceneNow(RunWorld.SceneName);
+        w.Loop.LoadSceneNow(World.SceneName);
         w.Frames(2);
 
         Assert.Equal(0, TokenRequests(w));
@@ -148,7 +148,7 @@ public sealed class RunTokenSceneTests
 
         for (var i = 0; i < 2; i++)
         {
-            w.Loop.LoadSceneNow(RunWorld.SceneName);
+            w.Loop.LoadSceneNow(World.SceneName);
             Answer(w);
         }
         MenuStart.PressPlay(w);
@@ -171,7 +171,7 @@ public sealed class RunTokenSceneTests
             web.Answer(Root + "runs/" + Write + "/token", answer);
         });
         Answer(w);
-        w.Loop.LoadSceneNow(RunWorld.SceneName);
+        w.Loop.LoadSceneNow(World.SceneName);
         w.Frames(2);
 
         Assert.Null(RunTokens.SceneToken);

@@ -4,6 +4,7 @@ using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
 using Quorvane.Game.Tests.Progression.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Progression;
 
@@ -17,10 +18,10 @@ public sealed class AchieveChallengeTests : IDisposable
 
     public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 
-    private static (GameWorld World, Node Window) World(RecordingStore? store = null)
+    private static (World World, Node Window) World(RecordingStore? store = null)
     {
         Node? window = null;
-        var world = new GameWorld(scene => window = ChallengeWindowPart.Add(scene), store);
+        var world = Quorvane.Harness.World.FromNodes(scene => window = ChallengeWindowPart.Add(scene), store);
         world.Frame();
         return (world, window!);
     }
@@ -70,12 +71,12 @@ public sealed class AchieveChallengeTests : IDisposable
     public void A_value_between_the_goals_does_nothing_at_all(int achieve)
     {
         var (world, window) = World();
-        world.Store.IntWrites.Clear();
+        world.Recorded.IntWrites.Clear();
 
         Coroutines.AchieveChallenge(achieve, 25, 50, 100);
         world.Seconds(0.2);
 
-        Assert.Empty(world.Store.IntWrites);
+        Assert.Empty(world.Recorded.IntWrites);
         Assert.False(window.ActiveSelf);
     }
 
@@ -88,13 +89,13 @@ public sealed class AchieveChallengeTests : IDisposable
 
         foreach (var value in new[] { 5, 15, 15, 25 }) Coroutines.AchieveChallenge(value, 5, 15, 25);
 
-        Assert.Equal([("Challenge123", 1), ("Challenge123", 2), ("Challenge123", 3)], world.Store.IntWrites);
+        Assert.Equal([("Challenge123", 1), ("Challenge123", 2), ("Challenge123", 3)], world.Recorded.IntWrites);
     }
 
     [Fact]
     public void Without_a_window_the_star_is_still_stored()
     {
-        var world = new GameWorld(scene => scene.Add(new Node("Main Camera")).AddComponent<Coroutines>());
+        var world = Quorvane.Harness.World.FromNodes(scene => scene.Add(new Node("Main Camera")).AddComponent<Coroutines>());
         world.Frame();
         Challenges.gunNumber = 1;
 
@@ -168,7 +169,7 @@ public sealed class AchieveChallengeTests : IDisposable
         // The next report puts it straight back up, and it fades in again.
         Assert.True(frames[closed + 1].Up);
         Assert.Contains(frames.Skip(closed + 1), f => f.Clip == "ChallengeGameFadeIn");
-        Assert.Equal([("Challenge00", 1)], world.Store.IntWrites);
+        Assert.Equal([("Challenge00", 1)], world.Recorded.IntWrites);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Quorvane.Game.Level;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Progression;
 
@@ -204,7 +205,7 @@ public sealed class AchievementsMenuTests
     /// <summary>The screen built in code as the content lays it out: the icon list and thirty details with their text at child 2.</summary>
     private sealed class Rig
     {
-        public required GameWorld World;
+        public required World World;
         public required Node Screen;
         public required AchievementsMenu Menu;
         public required Node List;
@@ -220,7 +221,7 @@ public sealed class AchievementsMenuTests
             Node screen = null!, list = null!, details = null!;
             AchievementsMenu menu = null!;
             Animator fade = null!;
-            var world = new GameWorld(scene =>
+            var world = World.FromNodes(scene =>
             {
                 screen = scene.Add(new Node("Achievements"));
                 list = screen.Child("List");

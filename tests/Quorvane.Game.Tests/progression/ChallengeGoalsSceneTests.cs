@@ -103,21 +103,21 @@ public sealed class ChallengeGoalsSceneTests : IDisposable
         Assert.Empty(w.Problems);
     }
 
-    private static RunWorld World(Action<IPreferenceStore> prepare)
+    private static World World(Action<IPreferenceStore> prepare)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(StoredKeys.StartMenu, 1);
         store.SetString(StoredKeys.Username, "Ann");
         store.SetInt(StoredKeys.GunBought(1), 1);
         prepare(store);
-        var w = new RunWorld(store: store);
+        var w = new World(store: store);
         w.Frames(2);
         return w;
     }
 
     private static Color[] Stars(Node row, int first) => [.. Enumerable.Range(first, 3).Select(i => row.GetChild(i).GetComponent<Image>()!.Color)];
 
-    private static void Tap(RunWorld w, Node node)
+    private static void Tap(World w, Node node)
     {
         w.Driver.TapPointer(Centre(node));
         w.Frame();

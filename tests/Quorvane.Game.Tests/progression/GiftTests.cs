@@ -8,6 +8,7 @@ using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
 using Timer = Quorvane.Game.Progression.Timer;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Progression;
 
@@ -58,10 +59,10 @@ public sealed class GiftTests
 
         // The new countdown is stored once, when the claim starts it.
         Assert.Equal(1800f, rig.World.Store.GetFloat(StoredKeys.GiftTimer));
-        var writes = rig.World.Store.FloatWrites.Count;
+        var writes = rig.World.Recorded.FloatWrites.Count;
         rig.World.Frame();
         Assert.Equal("00:29:59", rig.Text);
-        Assert.Equal(writes, rig.World.Store.FloatWrites.Count);
+        Assert.Equal(writes, rig.World.Recorded.FloatWrites.Count);
         Assert.True(rig.GetNow.ActiveSelf);
         Assert.False(rig.Claim.ActiveSelf);
         Assert.False(rig.GiftPlayer.Enabled);
@@ -107,7 +108,7 @@ public sealed class GiftTests
     public void The_countdown_text_changes_once_a_second_and_the_store_is_written_once_a_minute_not_every_frame()
     {
         var rig = Rig.Make(store => store.SetFloat(StoredKeys.GiftTimer, 100.5f), frameDelta: 0.25);
-        var store = rig.World.Store;
+        var store = rig.World.Recorded;
         store.FloatWrites.Clear();
         Assert.Equal("00:01:40", rig.Text);
 
@@ -143,7 +144,7 @@ public sealed class GiftTests
 
         // Another value in the class-wide countdown must not leak into the new start.
         Timer.giftTimer = 5;
-        var again = Rig.Make(store: rig.World.Store);
+        var again = Rig.Make(store: rig.World.Recorded);
 
         Assert.Equal(stored - Rig.FrameDelta, Timer.giftTimer);
         Assert.Equal("00:09:57", again.Text);
@@ -243,7 +244,7 @@ public sealed class GiftTests
     {
         public const float FrameDelta = 1f / 60f;
 
-        public required GameWorld World;
+        public required World World;
         public required Node TimerNode;
         public required Timer Timer;
         public required GiftMenu Menu;
@@ -264,7 +265,7 @@ public sealed class GiftTests
             store ??= new RecordingStore();
             prepare?.Invoke(store);
             Rig? rig = null;
-            var world = new GameWorld(scene =>
+            var world = World.FromNodes(scene =>
             {
                 var counter = scene.Add(new Node("Coins"));
                 var counterText = counter.AddText("?");

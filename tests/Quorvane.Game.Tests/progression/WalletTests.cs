@@ -3,6 +3,7 @@ using Quorvane.Engine.Scene;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Level.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Progression;
 
@@ -11,11 +12,11 @@ public sealed class WalletTests
 {
     public WalletTests() => GameStatics.Reset();
 
-    private static GameWorld Make(int? storedCoins = null)
+    private static World Make(int? storedCoins = null)
     {
         var store = new RecordingStore();
         if (storedCoins is { } c) store.SetInt(StoredKeys.Coins, c);
-        var world = new GameWorld(scene =>
+        var world = World.FromNodes(scene =>
         {
             var counter = scene.Add(new Node("Coin counter"));
             counter.AddText("?");
@@ -24,7 +25,7 @@ public sealed class WalletTests
             counter.AddComponent<Wallet>();
         }, store);
         world.Frame();
-        world.Store.IntWrites.Clear();
+        world.Recorded.IntWrites.Clear();
         return world;
     }
 
@@ -62,7 +63,7 @@ public sealed class WalletTests
         for (var i = 0; i < 3; i++) Wallet.AddCoins(1);
 
         Assert.Equal(43, Wallet.coins);
-        Assert.Equal([41, 42, 43], world.Store.WritesTo(StoredKeys.Coins));
+        Assert.Equal([41, 42, 43], world.Recorded.WritesTo(StoredKeys.Coins));
         Assert.Equal(40, Wallet.startCoins);
         Assert.Equal(3, Wallet.Earned);
         Assert.Equal("43", Wallet.coinsText!.Value);
@@ -134,6 +135,6 @@ public sealed class WalletTests
         Assert.Equal(["coin_burst"], world.Audio.Played.Select(p => p.Sound));
         Assert.Equal(9, Wallet.coins);
         Assert.Equal("9", Wallet.coinsText!.Value);
-        Assert.Empty(world.Store.IntWrites);
+        Assert.Empty(world.Recorded.IntWrites);
     }
 }

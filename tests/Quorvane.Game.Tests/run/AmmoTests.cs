@@ -6,6 +6,7 @@ using Quorvane.Engine.Storage;
 using Quorvane.Engine.UI;
 using Quorvane.Engine.Web;
 using Quorvane.Game.Run;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Run;
 

@@ -61,14 +61,14 @@ public sealed class ClassWideValuesTests : IDisposable
     [Fact]
     public void The_scene_after_a_run_starts_without_the_run_s_gun_in_any_class_wide_value()
     {
-        var w = new RunWorld(store: FirstStartDone());
+        var w = new World(store: FirstStartDone());
         w.Frames(2);
         w.StartRun();
         w.Seconds(0.5);
         Assert.NotNull(Coroutines.gun);
         Assert.NotNull(Gun.gunRight);
 
-        w.Loop.LoadScene(RunWorld.SceneName);
+        w.Loop.LoadScene(World.SceneName);
         w.Frame();
 
         Assert.Null(Coroutines.gun);

@@ -9,6 +9,7 @@ using Quorvane.Engine.Vibration;
 using Quorvane.Engine.Web;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Run;
 

@@ -5,6 +5,7 @@ using Quorvane.Engine.Scene;
 using Quorvane.Engine.Storage;
 using Quorvane.Engine.Web;
 using Quorvane.Game.Run;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Run;
 

@@ -13,7 +13,7 @@ public sealed class RefusedRunTests(RecordedRuns runs)
     {
         { "truncated", 400, "cannot be read" },
         { "flipped-byte", 400, "damaged" },
-        { "future-format", 400, "format 2" },
+        { "future-format", 400, $"format {RunRecordingFormat.Version + 1}" },
         { "other-version", 422, "game version 0.0-elsewhere" },
         { "other-content", 422, "other content" },
         { "empty", 400, "must be the run's recording" },
@@ -153,8 +153,8 @@ public sealed class RefusedRunTests(RecordedRuns runs)
     private static byte[] FutureFormat(byte[] bytes)
     {
         var copy = (byte[])bytes.Clone();
-        Assert.Equal(1, copy[4]);
-        copy[4] = 2;
+        Assert.True(copy[4] <= RunRecordingFormat.Version, "the format number is not where the test looks");
+        copy[4] = RunRecordingFormat.Version + 1;
         var hash = 14695981039346656037UL;
         foreach (var b in copy.AsSpan(0, copy.Length - 8)) hash = (hash ^ b) * 1099511628211;
         BitConverter.TryWriteBytes(copy.AsSpan(copy.Length - 8), hash);

@@ -8,6 +8,7 @@ using Quorvane.Engine.Scene;
 using Quorvane.Engine.Storage;
 using Quorvane.Engine.UI;
 using Quorvane.Engine.Web;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Tests.Desktop;
 

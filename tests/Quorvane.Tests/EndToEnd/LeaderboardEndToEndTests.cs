@@ -17,8 +17,7 @@ public sealed class LeaderboardEndToEndTests
         using var game = new LeaderboardGame();
         Assert.StartsWith("http://127.0.0.1:", Coroutines.webURL, StringComparison.Ordinal);
         await AddAsync(game, "Bo", 80);
-        MainMenu.username = "Ann";
-        Score.highScore = 120;
+        GameState.SetPlayer("Ann", 120);
 
         // The start step: the probe, the upload of the best score, then the download, which therefore holds it.
         var start = game.RunUntil(() => game.PendingRoutines == 0 && Coroutines.highscoresList is not null, Limit);

@@ -118,16 +118,7 @@ internal sealed class LeaderboardGame : IDisposable
         _temp.Dispose();
     }
 
-    private static void ResetStatics()
-    {
-        Coroutines.webURL = "";
-        Coroutines.probeURL = "";
-        Coroutines.isConnected = false;
-        Coroutines.highscoresList = null;
-        Coroutines.playerPlace = -1;
-        MainMenu.username = null;
-        Score.highScore = 0;
-    }
+    private static void ResetStatics() => GameState.ResetSession();
 
     private static string Text(Node node, int child) => node.GetChild(child).GetComponent<Text>()!.Value;
 

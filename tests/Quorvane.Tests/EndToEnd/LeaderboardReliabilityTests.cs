@@ -46,8 +46,7 @@ public sealed class LeaderboardReliabilityTests
         await using (broken)
         {
             using var game = new LeaderboardGame(OneSecondTimeout, $"--Web:LeaderboardUrl={boardUrl}lb/", $"--Web:ProbeUrl={probe.Url}health");
-            MainMenu.username = "Ann";
-            Score.highScore = 42;
+            GameState.SetPlayer("Ann", 42);
             Coroutines.FormatHighscores("Old|9|1\n");
 
             var run = game.RunUntilRequestsEnd(Limit);
@@ -83,8 +82,7 @@ public sealed class LeaderboardReliabilityTests
         await using (broken)
         {
             using var game = new LeaderboardGame(OneSecondTimeout, $"--Web:LeaderboardUrl={board.Url}lb/", $"--Web:ProbeUrl={probeUrl}health");
-            MainMenu.username = "Ann";
-            Score.highScore = 42;
+            GameState.SetPlayer("Ann", 42);
 
             var run = game.RunUntilRequestsEnd(Limit);
 
@@ -118,8 +116,7 @@ public sealed class LeaderboardReliabilityTests
     {
         await using var server = LeaderboardFakeServer.Text(table);
         using var game = new LeaderboardGame(OneSecondTimeout, $"--Web:LeaderboardUrl={server.Url}lb/", $"--Web:ProbeUrl={server.Url}health");
-        MainMenu.username = "Ann";
-        Score.highScore = 42;
+        GameState.SetPlayer("Ann", 42);
         Coroutines.FormatHighscores("Old|9|1\n");
 
         var run = game.RunUntilRequestsEnd(Limit);
@@ -139,8 +136,7 @@ public sealed class LeaderboardReliabilityTests
     {
         await using var server = LeaderboardFakeServer.BinaryBody();
         using var game = new LeaderboardGame(OneSecondTimeout, $"--Web:LeaderboardUrl={server.Url}lb/", $"--Web:ProbeUrl={server.Url}health");
-        MainMenu.username = "Ann";
-        Score.highScore = 42;
+        GameState.SetPlayer("Ann", 42);
         Coroutines.FormatHighscores("Old|9|1\n");
 
         var run = game.RunUntilRequestsEnd(Limit);

@@ -55,8 +55,7 @@ public sealed class StandaloneServiceTests
             }
 
             using var game = new LeaderboardGame($"--Web:LeaderboardUrl={baseUrl}lb/");
-            MainMenu.username = "Ann Lee";
-            Score.highScore = 120;
+            GameState.SetPlayer("Ann Lee", 120);
 
             var start = game.RunUntil(() => game.PendingRoutines == 0 && Coroutines.highscoresList is not null, Limit);
 

@@ -5,6 +5,7 @@ using Quorvane.Engine.Logging;
 using Quorvane.Engine.Storage;
 using Quorvane.Game.Run;
 using Quorvane.Tests.Support;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Tests.EndToEnd;
 

@@ -1,5 +1,5 @@
 using Quorvane.App.Hosting;
-using Quorvane.Engine.Settings;
+using Quorvane.App.Settings;
 using Quorvane.Engine.Storage;
 using Quorvane.Tests.Support;
 

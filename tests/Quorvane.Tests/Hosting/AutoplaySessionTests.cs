@@ -4,6 +4,7 @@ using Quorvane.Engine.Loop;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
 using Quorvane.Tests.Support;
+using Quorvane.Harness.Bot;
 
 namespace Quorvane.Tests.Hosting;
 
@@ -88,7 +89,7 @@ public sealed class AutoplaySessionTests : IDisposable
             if (session.Phase == AutoplayPhase.Running && host.Game.Run.InProgress)
             {
                 var run = host.Game.Run;
-                var upright = MathF.Abs(AutoplayPolicy.SignedAngle(run.GunAngle)) <= AutoplayPolicy.Window;
+                var upright = MathF.Abs(run.SignedGunAngle) <= FirePolicy.AttentiveWindow;
                 Assert.True(session.FireHeld == (upright && Gun.ammo > 0), $"angle {run.GunAngle}, ammo {Gun.ammo}, fire {session.FireHeld}");
                 // What the player decided is what the game reads as the fire key.
                 driver.Frame();

@@ -59,8 +59,8 @@ public sealed class ClimbAllocationTests : IDisposable
         }
         StartRun(host, driver, session, ghost ? LongTrail() : null);
         for (var i = 0; i < 100; i++) Frame(driver, session);
-        Lift(host, liftLayers);
-        Wallet.coins = coins;
+        RunLift.Lift(host.Loop.Scene!, liftLayers);
+        RunLift.FillWallet(coins);
         for (var i = 0; i < 300 && session.Phase == AutoplayPhase.Running; i++) Frame(driver, session);
         var startHeight = Height(host);
 
@@ -75,11 +75,12 @@ public sealed class ClimbAllocationTests : IDisposable
 
         Assert.True(frames == MeasuredFrames, $"The run ended after {frames} measured frames.");
         Assert.True(Height(host) > startHeight + 10, $"The run did not climb: {startHeight} to {Height(host)}.");
-        Assert.True(Wallet.coins > coins, "No coin was taken in the measured frames.");
+        var held = Wallet.coins;
+        Assert.True(held > coins, "No coin was taken in the measured frames.");
         Assert.Equal(0, bytes);
         if (ghost) Assert.True(Ghosts.Current is { Playing: true, Step: > 800 }, $"the ghost is not playing: step {Ghosts.Current?.Step}");
         // The counters still read what they show.
-        Assert.Equal(Wallet.coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Wallet.coinsText!.Value);
+        Assert.Equal(held.ToString(System.Globalization.CultureInfo.InvariantCulture), Wallet.coinsText!.Value);
     }
 
     private static void StartRun(GameHost host, HeadlessDriver driver, AutoplaySession session, GhostTrail? ghost = null)
@@ -99,12 +100,4 @@ public sealed class ClimbAllocationTests : IDisposable
     }
 
     private static float Height(GameHost host) => host.Loop.Scene!.FindPath("Main Camera")!.Position.Y;
-
-    private static void Lift(GameHost host, int layers)
-    {
-        if (layers == 0) return;
-        var lift = new Vector3(0, layers * LayersSpawn.LayerSpacing, 0);
-        foreach (var root in host.Loop.Scene!.Roots) root.LocalPosition += lift;
-        LayersSpawn.amount += layers;
-    }
 }

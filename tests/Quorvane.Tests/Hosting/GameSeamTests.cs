@@ -5,7 +5,8 @@ namespace Quorvane.Tests.Hosting;
 
 /// <summary>
 /// The app meets the game only at its entry point: read from the compiled app, no method stores to a static field of
-/// the game (or takes one's address), and the only game types it names are the entry point's own.
+/// the game (or takes one's address), and the only game types it names are the entry point's own. The host's tests
+/// leave the game's statics to the harness as well.
 /// </summary>
 public sealed class GameSeamTests
 {
@@ -20,13 +21,19 @@ public sealed class GameSeamTests
     }
 
     [Fact]
-    public void The_scan_finds_the_writes_these_tests_make_to_reset_the_game()
+    public void The_scan_finds_the_writes_the_harness_makes_for_the_tests()
     {
-        // The end-to-end tests put the leaderboard's values back themselves; a scan that missed them would prove nothing above.
-        var writes = GameReferences.StaticFieldWrites(typeof(GameSeamTests).Assembly.Location, Game);
+        // The harness sets the player of a partial scene and lifts a run for the tests; a scan that missed them would prove nothing above.
+        var writes = GameReferences.StaticFieldWrites(typeof(World).Assembly.Location, Game);
 
-        Assert.Contains(writes, w => w.StartsWith("stsfld Quorvane.Game.Run.Coroutines.webURL in ", StringComparison.Ordinal));
         Assert.Contains(writes, w => w.StartsWith("stsfld Quorvane.Game.Level.Score.highScore in ", StringComparison.Ordinal));
+        Assert.Contains(writes, w => w.StartsWith("stsfld Quorvane.Game.Level.LayersSpawn.amount in ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_host_s_tests_write_no_class_wide_value_of_the_game_but_through_the_harness()
+    {
+        Assert.Empty(GameReferences.StaticFieldWrites(typeof(GameSeamTests).Assembly.Location, Game));
     }
 
     [Fact]

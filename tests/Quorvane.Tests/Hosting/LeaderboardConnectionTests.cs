@@ -1,7 +1,7 @@
 using Quorvane.App.Hosting;
 using Quorvane.Engine.Content;
 using Quorvane.Engine.Logging;
-using Quorvane.Engine.Settings;
+using Quorvane.App.Settings;
 using Quorvane.Engine.Web;
 using Quorvane.Game;
 using Quorvane.Game.Run;

@@ -15,7 +15,7 @@ public sealed class ChallengeReplayTests : IDisposable
 
     public void Dispose()
     {
-        Quorvane.Game.Run.Gun.runOver = false;
+        Quorvane.Harness.GameState.ResetSession();
         GameReplays.StopPlayBack();
         _temp.Dispose();
     }

@@ -4,6 +4,7 @@ using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Game;
 using Quorvane.Game.Replay;
+using Quorvane.Harness.Bot;
 using Quorvane.Tests.Support;
 
 namespace Quorvane.Tests.Replay;
@@ -72,13 +73,15 @@ internal sealed class DeathScreenRig : IDisposable
         ToDeathScreen();
     }
 
-    // The bot's own policy, without the session (a run started elsewhere than the main menu's Play).
+    // The autoplayer's own bot, without the session (a run started elsewhere than the main menu's Play).
+    private static readonly FirePolicy Bot = FirePolicy.Attentive();
+
     private void PlayByHand()
     {
         Assert.True(Driver.RunUntil(() => Run.InProgress, 600), "the run did not start");
         for (var frame = 0; frame < FrameLimit && !Run.IsOver; frame++)
         {
-            Driver.HoldFire(AutoplayPolicy.WantsFire(Run));
+            Driver.HoldFire(Bot.WantsFire(Run));
             Driver.Frame();
         }
     }

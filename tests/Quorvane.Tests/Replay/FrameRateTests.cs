@@ -13,7 +13,7 @@ public sealed class FrameRateTests : IDisposable
     public void Dispose()
     {
         // Every run here ends in a death; the tests after these start with a gun that has not died yet, as a new process does.
-        Quorvane.Game.Run.Gun.runOver = false;
+        GameState.ResetSession();
         _temp.Dispose();
     }
 

@@ -17,7 +17,7 @@ public sealed class OpenReplayTests : IDisposable
 
     public void Dispose()
     {
-        Quorvane.Game.Run.Gun.runOver = false;
+        Quorvane.Harness.GameState.ResetSession();
         GameReplays.StopPlayBack();
         _temp.Dispose();
     }

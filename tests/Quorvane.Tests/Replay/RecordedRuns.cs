@@ -3,6 +3,7 @@ using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Game.Replay;
 using Quorvane.Tests.Support;
+using Quorvane.Harness.Bot;
 
 namespace Quorvane.Tests.Replay;
 
@@ -46,6 +47,7 @@ internal static class RecordedRuns
         var session = new AutoplaySession(driver, host.Game);
         var before = RunTape.Last;
         var runFrames = 0;
+        var careful = FirePolicy.Attentive(10f);
         RunTape.StepObserved = (_, sum) => steps.Add(sum);
         try
         {
@@ -57,7 +59,7 @@ internal static class RecordedRuns
                 {
                     runFrames++;
                     if (player == Player.Idle) driver.HoldFire(false);
-                    if (player == Player.Careful) driver.HoldFire(AutoplayPolicy.WantsFire(host.Game.Run, 10f));
+                    if (player == Player.Careful) driver.HoldFire(careful.WantsFire(host.Game.Run));
                     var pauses = player is Player.BotWithPause or Player.BotWithPauseCutShort;
                     if (pauses && runFrames == 600) driver.PressBack();
                     // The menu's Resume, then the release wait runs out by itself or a tap cuts it short.

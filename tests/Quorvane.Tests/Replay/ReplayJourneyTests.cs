@@ -18,7 +18,7 @@ public sealed class ReplayJourneyTests : IDisposable
 
     public void Dispose()
     {
-        Quorvane.Game.Run.Gun.runOver = false;
+        Quorvane.Harness.GameState.ResetSession();
         GameReplays.StopPlayBack();
         _temp.Dispose();
     }

@@ -3,6 +3,7 @@ using Quorvane.Engine.Storage;
 using Quorvane.Game.Replay;
 using Quorvane.Tests.EndToEnd;
 using Quorvane.Tests.Support;
+using Quorvane.App.Settings;
 
 namespace Quorvane.Tests.Replay;
 

@@ -17,7 +17,7 @@ public sealed class VerifierBesideTheGameTests : IDisposable
     public void Dispose()
     {
         // As the other replay tests: the tests after these start with a gun that has not died yet.
-        Quorvane.Game.Run.Gun.runOver = false;
+        Quorvane.Harness.GameState.ResetSession();
         _temp.Dispose();
     }
 

@@ -14,7 +14,7 @@ public sealed class WatchReplayTests : IDisposable
 
     public void Dispose()
     {
-        Quorvane.Game.Run.Gun.runOver = false;
+        Quorvane.Harness.GameState.ResetSession();
         GameReplays.StopPlayBack();
         _temp.Dispose();
     }

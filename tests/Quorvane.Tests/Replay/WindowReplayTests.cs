@@ -15,7 +15,7 @@ public sealed class WindowReplayTests : IDisposable
 
     public void Dispose()
     {
-        Quorvane.Game.Run.Gun.runOver = false;
+        GameState.ResetSession();
         _temp.Dispose();
     }
 

@@ -68,6 +68,15 @@ public static class MenuParts
         return guns;
     }
 
+    /// <summary>The registry's content for a menu of these guns: the menu and run gun templates and an empty score-line template.</summary>
+    public static NodeResources Registry(Node[] menuGuns, Node[] runGuns) => new NodeResources()
+        .AddFolder(Data.GunsMenuPath, menuGuns)
+        .AddFolder(Data.GunsGamePath, runGuns)
+        .Add(Data.ScoreLinesPath, new Node("ScoreLines"));
+
+    /// <summary>The game's registry on the scene's first node, so it loads the guns from the world's content before the menu starts.</summary>
+    public static void AddRegistry(GameScene scene) => scene.Add(new Node("Data")).AddComponent<Data>();
+
     public static MenuScene Build(GameScene scene)
     {
         var menuCanvas = scene.Add(new Node("MenuCanvas"));

@@ -10,6 +10,7 @@ using Quorvane.Engine.Web;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Menus.Support;
 
@@ -17,12 +18,9 @@ namespace Quorvane.Game.Tests.Menus.Support;
 /// The shipped menu template in a headless 1080 × 1920 scene, with stand-ins for the parts of the scene it points at
 /// (the game canvas with its curtain, the camera with its follow) and menu and run gun templates made in code.
 /// </summary>
-/// <remarks>Only one world runs at a time: a new one unloads the previous, whose behaviours class-wide values could still reach.</remarks>
+/// <remarks>Built by the harness's one world builder, which runs one world at a time.</remarks>
 public class MenuTemplateWorld
 {
-    private static readonly Lazy<ContentResources> Resources = new(() => GameContent.Load());
-    private static MenuTemplateWorld? _last;
-
     /// <param name="prices">The menu guns' prices, one gun each.</param>
     /// <param name="prepareStore">Writes stored values before the scene loads.</param>
     /// <param name="laterStart">A later start (the name entry done) rather than the first one.</param>
@@ -31,8 +29,6 @@ public class MenuTemplateWorld
     public MenuTemplateWorld(int[] prices, Action<MemoryPreferenceStore>? prepareStore = null, bool laterStart = true,
         Action<Node[]>? dressGuns = null, Action<GameScene, Node>? dressScene = null)
     {
-        _last?.Loop.Scene?.Unload();
-        _last = this;
         // A later start is one after a confirmed name.
         if (laterStart)
         {
@@ -40,15 +36,12 @@ public class MenuTemplateWorld
             Store.SetString(StoredKeys.Username, MenuWorld.LaterStartName);
         }
         prepareStore?.Invoke(Store);
-        Data.gunsMenu = MenuParts.MenuGuns(prices);
-        dressGuns?.Invoke(Data.gunsMenu);
-        Data.gunsGame = MenuParts.RunGuns(prices.Length);
-        Data.scoreLines = new Node("ScoreLines");
-        var template = Resources.Value.Load<Node>("Scenes/Parts/MenuCanvas")!;
-        var services = new EngineServices { Log = Log, Store = Store, Web = new FakeWebClient() };
-        Loop = new GameLoop(services, (name, s) =>
+        var menuGuns = MenuParts.MenuGuns(prices);
+        dressGuns?.Invoke(menuGuns);
+        var template = World.Content.Load<Node>("Scenes/Parts/MenuCanvas")!;
+        World = World.FromNodes(scene =>
         {
-            var scene = new GameScene(name, s);
+            MenuParts.AddRegistry(scene);
             MenuCanvas = scene.Instantiate(template);
             GameCanvas = scene.Add(new Node("Game Canvas"));
             GameCanvas.AddComponent<Canvas>().SortOrder = 1;
@@ -65,19 +58,19 @@ public class MenuTemplateWorld
             Menu.fadeGame = Curtain;
             Menu.cameraMov = Follow;
             dressScene?.Invoke(scene, camera);
-            return scene;
-        }) { Strict = true, ScreenSize = new Vector2(1080, 1920) };
-        Loop.LoadSceneNow("Quorvane");
-        Driver = new HeadlessDriver(Loop, 1.0 / 60.0);
+        }, Store, seed: 0, screenSize: new Vector2(1080, 1920), resources: MenuParts.Registry(menuGuns, MenuParts.RunGuns(prices.Length)));
     }
 
-    public MemoryLog Log { get; } = new();
+    /// <summary>The world the menu runs in.</summary>
+    public World World { get; }
+
+    public MemoryLog Log => World.Log;
 
     public MemoryPreferenceStore Store { get; } = new();
 
-    public GameLoop Loop { get; }
+    public GameLoop Loop => World.Loop;
 
-    public HeadlessDriver Driver { get; }
+    public HeadlessDriver Driver => World.Driver;
 
     public GameScene Game => Loop.Scene!;
 

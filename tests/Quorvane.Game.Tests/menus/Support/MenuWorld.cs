@@ -8,24 +8,21 @@ using Quorvane.Engine.UI;
 using Quorvane.Engine.Web;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
+using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Menus.Support;
 
-/// <summary>A loaded scene with the main menu, its carousel and the run's parts, built in code, with in-memory services and a headless driver.</summary>
-/// <remarks>Only one world runs at a time: a new one unloads the previous, whose behaviours the class-wide values could still reach.</remarks>
+/// <summary>The main menu, its carousel and the run's parts, built in code in a harness world, with what the menu tests do to it.</summary>
+/// <remarks>Built by the harness's one world builder, which runs one world at a time.</remarks>
 public sealed class MenuWorld
 {
-    private static MenuWorld? _last;
-
-    /// <summary>Builds the world; the store may be prepared before the scene loads.</summary>
-    /// <param name="dress">Adds to the built scene before it loads, on every load.</param>
     /// <summary>The name a later start finds stored unless the test stores another.</summary>
     public const string LaterStartName = "Ann";
 
+    /// <summary>Builds the world; the store may be prepared before the scene loads.</summary>
+    /// <param name="dress">Adds to the built scene before it loads, on every load.</param>
     public MenuWorld(int[] prices, Action<MemoryPreferenceStore>? prepareStore = null, bool laterStart = true, Action<GameScene, MenuScene>? dress = null)
     {
-        _last?.Loop.Scene?.Unload();
-        _last = this;
         // A later start is one after a confirmed name.
         if (laterStart)
         {
@@ -35,34 +32,30 @@ public sealed class MenuWorld
         prepareStore?.Invoke(Store);
         Templates = MenuParts.MenuGuns(prices);
         RunGuns = MenuParts.RunGuns(prices.Length);
-        Data.gunsMenu = Templates;
-        Data.gunsGame = RunGuns;
-        Data.scoreLines = new Node("ScoreLines");
-        Services = new EngineServices { Log = Log, Store = Store, Web = Web, Audio = Audio };
-        Loop = new GameLoop(Services, (name, services) =>
+        World = World.FromNodes(scene =>
         {
-            var scene = new GameScene(name, services);
+            MenuParts.AddRegistry(scene);
             Scene = MenuParts.Build(scene);
             dress?.Invoke(scene, Scene);
-            return scene;
-        }) { Strict = true, ScreenSize = new Vector2(1080, 1920) };
-        Loop.LoadSceneNow("Quorvane");
-        Driver = new HeadlessDriver(Loop, 1.0 / 60.0);
+        }, Store, seed: 0, screenSize: new Vector2(1080, 1920), resources: MenuParts.Registry(Templates, RunGuns));
     }
 
-    public MemoryLog Log { get; } = new();
+    /// <summary>The world the menu runs in.</summary>
+    public World World { get; }
+
+    public MemoryLog Log => World.Log;
 
     public MemoryPreferenceStore Store { get; } = new();
 
-    public RecordingAudio Audio { get; } = new();
+    public RecordingAudio Audio => World.Audio;
 
-    public FakeWebClient Web { get; } = new();
+    public FakeWebClient Web => World.Web;
 
-    public EngineServices Services { get; }
+    public EngineServices Services => World.Services;
 
-    public GameLoop Loop { get; }
+    public GameLoop Loop => World.Loop;
 
-    public HeadlessDriver Driver { get; }
+    public HeadlessDriver Driver => World.Driver;
 
     /// <summary>The menu gun templates, gun i at index i.</summary>
     public Node[] Templates { get; }
