@@ -78,13 +78,15 @@ public class DeathReplays : Behaviour, IEnable, IDisable, IRecyclable
 
     /// <summary>What the screen shows now.</summary>
     public DeathScreenShown Shown() => new(score?.Value ?? "", best?.Value ?? "", newBest is { ActiveSelf: true },
-        backdrop?.Color ?? default, savedName?.Value ?? "", savedFolder?.Value ?? "");
+        backdrop?.Color ?? default, savedName?.Value ?? "", savedFolder?.Value ?? "", Run.ClimbRetry.Offered);
 
     /// <summary>Shows the screen again as <paramref name="shown"/> says, at once and without its sound (a watch ended).</summary>
     public void ShowAgain(DeathScreenShown shown)
     {
         // Switched off before the screen wakes, as the reward screen's claim does: it shows at once.
         if (Node.GetComponent<Animator>() is { } fadeIn) fadeIn.Enabled = false;
+        // The run watched can still be climbed again: its offer went with the scene the watch replaced.
+        if (shown.RetryOffer is { } retry) Run.ClimbRetry.Offer(retry);
         Node.SetActive(true);
         if (score is not null) score.Value = shown.Score;
         if (best is not null) best.Value = shown.Best;

@@ -17,6 +17,7 @@ internal sealed class DeathScreenRig : IDisposable
     public const string Panel = DeathScreen + "/Panel";
     public const string WatchButton = Panel + "/Replay Buttons/Watch";
     public const string SaveButton = Panel + "/Replay Buttons/Save";
+    public const string RetryButton = Panel + "/Replay Buttons/Retry";
     public const string Bar = "Replay Canvas/Bar";
 
     private const int FrameLimit = 60 * 60 * 10;
@@ -84,6 +85,14 @@ internal sealed class DeathScreenRig : IDisposable
             Driver.HoldFire(Bot.WantsFire(Run));
             Driver.Frame();
         }
+    }
+
+    /// <summary>Plays a run started from a screen (not the session's Play) with the autoplayer's bot, to the death screen.</summary>
+    public void PlayStartedRunToDeathScreen()
+    {
+        PlayByHand();
+        Driver.HoldFire(false);
+        ToDeathScreen();
     }
 
     /// <summary>Claims the reward screen if it shows and waits for the death screen.</summary>

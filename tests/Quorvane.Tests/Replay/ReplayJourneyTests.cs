@@ -7,8 +7,8 @@ using Quorvane.Tests.Support;
 namespace Quorvane.Tests.Replay;
 
 /// <summary>The player's way through replays, headless through the real scene: a new player dies, watches the run at 2×,
-/// comes back to the death screen and saves the replay; another copy of the game (its own process and data folder) plays
-/// that file to the same score and pose checksum.</summary>
+/// comes back to the death screen, retries the same climb beside the ghost of that run and saves the retried run's replay;
+/// another copy of the game (its own process and data folder) plays that file to the same score and pose checksum.</summary>
 /// <remarks>Each step is a method of its own on the journey, so a step (another button of the death screen) can be put
 /// between two of them.</remarks>
 [Collection(AutoplayGameCollection.Name)]
@@ -24,11 +24,12 @@ public sealed class ReplayJourneyTests : IDisposable
     }
 
     [Fact]
-    public void A_new_player_dies_watches_at_2x_saves_the_replay_and_another_copy_of_the_game_replays_it_alike()
+    public void A_new_player_dies_watches_at_2x_retries_beside_the_ghost_saves_the_replay_and_another_copy_of_the_game_replays_it_alike()
     {
         using var journey = new Journey(_temp);
         journey.NewPlayerDies();
         journey.WatchesAt2x();
+        journey.RetriesTheClimbBesideItsGhost();
         journey.SavesTheReplay();
         journey.AnotherCopyReplaysTheFile();
     }
@@ -60,6 +61,28 @@ public sealed class ReplayJourneyTests : IDisposable
             Assert.Equal(_played!.Result, GameReplays.Replayed);
             Rig.BackToDeathScreen();
             Assert.Equal(shown, Rig.DeathScreenText());
+        }
+
+        public void RetriesTheClimbBesideItsGhost()
+        {
+            var first = _played!;
+            Assert.True(Rig.Shows(DeathScreenRig.RetryButton), "the death screen offers no retry");
+            Rig.Press(DeathScreenRig.RetryButton);
+            Assert.True(Rig.Driver.RunUntil(() => Rig.Run.InProgress, 600), "the retried run did not start");
+
+            // The same seed and gun, beside the ghost of the run just played, which touches nothing of the run.
+            Assert.Equal(first.Seed, RunTape.SceneSeed);
+            var ghost = Ghosts.Current;
+            Assert.NotNull(ghost);
+            Assert.True(ghost.Trail!.Belongs(first), "the ghost is not the first run's");
+            Rig.Driver.Frames(30);
+            Assert.True(ghost.Playing && ghost.Step > 0, "the ghost does not climb");
+
+            Rig.PlayStartedRunToDeathScreen();
+            var retried = GameReplays.Last!;
+            Assert.NotSame(first, retried);
+            Assert.Equal((first.Seed, first.Gun), (retried.Seed, retried.Gun));
+            _played = retried;
         }
 
         public void SavesTheReplay()
