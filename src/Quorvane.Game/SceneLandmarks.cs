@@ -12,7 +12,7 @@ internal sealed record SceneLandmarks(
     [
         "MenuCanvas/Buttons/Play", "MenuCanvas/NameEntry", "MenuCanvas/NameEntry/Panel/Input", "MenuCanvas/NameEntry/Panel/Confirm",
         "Game Canvas/Death Screen", "Game Canvas/Death Screen/Panel/Continue", "Game Canvas/Reward Screen", "Game Canvas/Reward Screen/Panel/Claim",
-        "Main Camera", "MenuCanvas", "Game Canvas/Death Screen/Panel/Replay Buttons/Retry",
+        "Main Camera", "MenuCanvas", "Game Canvas/Death Screen/Panel/Retry",
     ];
 
     /// <summary>The scene's nodes, or null with the path of the first one missing.</summary>

@@ -11,7 +11,7 @@ namespace Quorvane.Game.Tests.Content;
 [Collection(GameStaticsCollection.Name)]
 public sealed class RetryClimbTests : IDisposable
 {
-    private const string RetryButton = "Game Canvas/Death Screen/Panel/Replay Buttons/Retry";
+    private const string RetryButton = "Game Canvas/Death Screen/Panel/Retry";
 
     public RetryClimbTests() => RunStatics.Reset();
 

@@ -17,7 +17,7 @@ internal sealed class DeathScreenRig : IDisposable
     public const string Panel = DeathScreen + "/Panel";
     public const string WatchButton = Panel + "/Replay Buttons/Watch";
     public const string SaveButton = Panel + "/Replay Buttons/Save";
-    public const string RetryButton = Panel + "/Replay Buttons/Retry";
+    public const string RetryButton = Panel + "/Retry";
     public const string Bar = "Replay Canvas/Bar";
 
     private const int FrameLimit = 60 * 60 * 10;
