@@ -6,13 +6,19 @@ namespace Quorvane.Leaderboard.Load;
 internal sealed record LoadOptions(double Seconds, int Connections, long MaxRequests)
 {
     /// <summary>Usage text for a bad command line.</summary>
-    public const string Usage = "usage: Quorvane.Leaderboard.Load [--seconds 10] [--connections 64] [--max-requests 5000000] [--rounds 1] [--service NAME=FOLDER ...]";
+    public const string Usage = "usage: Quorvane.Leaderboard.Load [--seconds 10] [--connections 64] [--max-requests 5000000] [--rounds 1] [--service NAME=FOLDER ...] [--recordings FOLDER] [--burst 30]";
 
     /// <summary>Standalone builds to compare side by side (name, folder of Quorvane.Leaderboard.dll); none measures the embedded service.</summary>
     public IReadOnlyList<(string Name, string Folder)> Services { get; init; } = [];
 
     /// <summary>How many rounds the comparison runs; each round measures every service once, one after the other.</summary>
     public int Rounds { get; init; } = 1;
+
+    /// <summary>A folder of recorded runs (.qrpl); with it, each round also measures downloads while bursts of them are verified.</summary>
+    public string? Recordings { get; init; }
+
+    /// <summary>Runs uploaded at once in each burst of verifications.</summary>
+    public int Burst { get; init; } = 30;
 
     /// <summary>Reads the options, or says which one is wrong.</summary>
     public static bool TryParse(string[] args, out LoadOptions options, out string problem)
@@ -45,11 +51,20 @@ internal sealed record LoadOptions(double Seconds, int Connections, long MaxRequ
                 case "--service" when value.Split('=', 2) is [{ Length: > 0 } name, { Length: > 0 } folder] && File.Exists(Path.Combine(folder, "Quorvane.Leaderboard.dll")):
                     options = options with { Services = [.. options.Services, (name, Path.GetFullPath(folder))] };
                     break;
+                case "--recordings" when Directory.Exists(value):
+                    options = options with { Recordings = Path.GetFullPath(value) };
+                    break;
+                case "--burst" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var b) && b is >= 1 and <= 1000:
+                    options = options with { Burst = b };
+                    break;
+                case "--recordings":
+                    problem = $"'{value}' is not a folder.";
+                    return false;
                 case "--service":
                     problem = $"'{value}' is not NAME=FOLDER with Quorvane.Leaderboard.dll in the folder.";
                     return false;
-                case "--seconds" or "--connections" or "--max-requests" or "--rounds":
-                    problem = $"'{value}' is not a usable value for {args[i - 1]} (seconds 0.5-600, connections 1-1024, max-requests 1000-100000000, rounds 1-50).";
+                case "--seconds" or "--connections" or "--max-requests" or "--rounds" or "--burst":
+                    problem = $"'{value}' is not a usable value for {args[i - 1]} (seconds 0.5-600, connections 1-1024, max-requests 1000-100000000, rounds 1-50, burst 1-1000).";
                     return false;
                 default:
                     problem = $"Unknown option '{args[i - 1]}'.";

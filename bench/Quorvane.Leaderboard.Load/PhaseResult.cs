@@ -9,7 +9,9 @@ internal sealed class PhaseResult(string name, TimeSpan elapsed, long[] latencyT
 
     public long Requests => latencyTicks.Length;
 
-    public double PerSecond => Requests / elapsed.TotalSeconds;
+    public double PerSecond => Requests / Elapsed.TotalSeconds;
+
+    public TimeSpan Elapsed { get; } = elapsed;
 
     public IReadOnlyDictionary<int, long> Statuses { get; } = statuses;
 

@@ -35,6 +35,8 @@ internal static class ServiceComparison
             var ok = new Uri(bare.BaseUrl + "ok");
             var constant = new Uri(bare.BaseUrl + "table");
             var rounds = services.ToDictionary(s => s.Name, _ => new List<Round>());
+            var mixed = services.ToDictionary(s => s.Name, _ => new List<MixedRound>());
+            var recordings = options.Recordings is { } recorded ? VerificationBurst.Load(recorded) : null;
             foreach (var (_, service) in services)
             {
                 var pipe = new Uri(service.LeaderboardUrl + ReadCode + "/pipe/");
@@ -54,6 +56,14 @@ internal static class ServiceComparison
                         await Measure(client, options, _ => (_, _) => new Uri(service.BaseUrl + "board/" + ReadCode)),
                         await Measure(client, options, phase => (w, n) => Board.Upload(service.LeaderboardUrl, WriteCode, $"{phase}{r}x{w}n{n}", Random.Shared.Next(0, 1_000_000)), 400_000));
                     rounds[name].Add(round);
+                    if (recordings is not null)
+                    {
+                        var mix = await MeasureWhileVerifying(client, options, ok, new Uri(service.LeaderboardUrl + ReadCode + "/pipe/"), new VerificationBurst(service.BaseUrl, ReadCode, WriteCode, recordings, options.Burst));
+                        mixed[name].Add(mix with { Quiet = round.Download });
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"  round {r + 1} {name}, verifying: download {mix.Download.PerSecond:0}/s ({mix.Ratio:0.00}x bare ok under the same bursts, {mix.Download.PerSecond / round.Download.PerSecond:0.00}x its quiet download, p99 {mix.Download.Percentile(99):0.00} ms) while {mix.Verdicts} runs got their verdicts ({mix.Failed} failed)"));
+                    }
+
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"  round {r + 1} {name}: download {round.Download.PerSecond:0}/s ({round.DownloadRatio:0.00}x bare ok, {round.DownloadToTable:0.00}x bare same bytes, p99 {round.Download.Percentile(99):0.00} ms), board page {round.Page.PerSecond:0}/s ({round.PageRatio:0.00}x), uploads {round.Upload.PerSecond:0}/s (p99 {round.Upload.Percentile(99):0.00} ms)"));
                 }
@@ -68,6 +78,20 @@ internal static class ServiceComparison
                     $"{name,-10} {Median(list, x => x.BareForDownload.PerSecond),10:0} {Median(list, x => x.Download.PerSecond),11:0} {Median(list, x => x.DownloadRatio),8:0.00} {Median(list, x => x.DownloadToTable),8:0.00} {Median(list, x => x.Download.Percentile(99)),10:0.00} {Median(list, x => x.Page.PerSecond),9:0} {Median(list, x => x.PageRatio),10:0.00} {Median(list, x => x.Upload.PerSecond),10:0} {Median(list, x => x.Upload.Percentile(99)),10:0.00} {list.Sum(x => x.Failures),7}"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{"",-10} rounds with download >= 0.8x: {list.Count(x => x.DownloadRatio >= 0.8)} of {list.Count}; page >= 0.5x: {list.Count(x => x.PageRatio >= 0.5)}; download p99 <= 10 ms: {list.Count(x => x.Download.Percentile(99) <= 10)}; uploads >= 20k/s with p99 <= 10 ms: {list.Count(x => x.Upload.PerSecond >= 20_000 && x.Upload.Percentile(99) <= 10)}"));
+            }
+
+            if (recordings is not null)
+            {
+                Console.WriteLine();
+                Console.WriteLine($"Downloads and the bare endpoint while bursts of {options.Burst} recorded runs are verified (medians over {options.Rounds} rounds; dl/quiet: beside the round's download without them):");
+                Console.WriteLine($"{"build",-10} {"bare ok/s",10} {"download/s",11} {"dl/bare",8} {"dl/quiet",9} {"dl p99 ms",10} {"verdicts/s",11} {"failed",7}");
+                foreach (var (name, list) in mixed)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{name,-10} {Median(list, x => x.Bare.PerSecond),10:0} {Median(list, x => x.Download.PerSecond),11:0} {Median(list, x => x.Ratio),8:0.00} {Median(list, x => x.ToQuiet),9:0.00} {Median(list, x => x.Download.Percentile(99)),10:0.00} {Median(list, x => x.Verdicts / x.Busy.TotalSeconds),11:0.0} {list.Sum(x => x.Failed + x.Download.Failures + x.Download.Unexpected),7}"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{"",-10} rounds with download >= 0.5x bare ok while verifying: {list.Count(x => x.Ratio >= 0.5)} of {list.Count}; >= 0.5x its quiet download: {list.Count(x => x.ToQuiet >= 0.5)}"));
+                }
             }
 
             return 0;
@@ -95,10 +119,35 @@ internal static class ServiceComparison
         return await client.RunAsync("measured", target("m"), options.Duration, Math.Min(options.MaxRequests, maxRequests ?? long.MaxValue));
     }
 
-    private static double Median(List<Round> rounds, Func<Round, double> value)
+    // The bursts start before the warm-up and run through both phases, so the bare endpoint and the download share
+    // the machine with the replays alike; the quiet download of the same round is the other yardstick.
+    private static async Task<MixedRound> MeasureWhileVerifying(LoadClient client, LoadOptions options, Uri ok, Uri pipe, VerificationBurst burst)
+    {
+        using var stop = new CancellationTokenSource();
+        var bursts = burst.RunAsync(stop.Token);
+        await client.RunAsync("warm-up", (_, _) => pipe, options.WarmUp, 20_000);
+        var before = burst.Verdicts;
+        var bare = await client.RunAsync("measured", (_, _) => ok, options.Duration, options.MaxRequests);
+        var download = await client.RunAsync("measured", (_, _) => pipe, options.Duration, options.MaxRequests);
+        var verdicts = burst.Verdicts - before;
+        stop.Cancel();
+        await bursts;
+        return new MixedRound(bare, download, verdicts, burst.Failed, bare.Elapsed + download.Elapsed);
+    }
+
+    private static double Median<T>(List<T> rounds, Func<T, double> value)
     {
         var sorted = rounds.Select(value).Order().ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    private sealed record MixedRound(PhaseResult Bare, PhaseResult Download, long Verdicts, long Failed, TimeSpan Busy)
+    {
+        public PhaseResult? Quiet { get; init; }
+
+        public double Ratio => Download.PerSecond / Bare.PerSecond;
+
+        public double ToQuiet => Quiet is null ? double.NaN : Download.PerSecond / Quiet.PerSecond;
     }
 
     private sealed record Round(PhaseResult BareForDownload, PhaseResult Download, PhaseResult BareTable, PhaseResult BareForPage, PhaseResult Page, PhaseResult Upload)

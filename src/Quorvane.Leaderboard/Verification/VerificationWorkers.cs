@@ -44,6 +44,7 @@ internal sealed partial class VerificationWorkers(
 
     private void Work()
     {
+        BackgroundPriority.LowerCurrentThread();
         var stopping = _stopping.Token;
         ReplayVerifier? verifier = null;
         try

@@ -11,7 +11,7 @@ internal static class ExactMethods
         app.Use(static (context, next) =>
         {
             var allowed = context.GetEndpoint()?.Metadata.GetMetadata<IHttpMethodMetadata>()?.HttpMethods;
-            if (allowed is null || allowed.Count == 0 || allowed.Contains(context.Request.Method, StringComparer.Ordinal))
+            if (allowed is null || allowed.Count == 0 || Contains(allowed, context.Request.Method))
             {
                 return next(context);
             }
@@ -21,4 +21,18 @@ internal static class ExactMethods
             context.Response.Headers.CacheControl = "no-store";
             return Task.CompletedTask;
         });
+
+    // A plain indexed loop: it runs on every request, and needs no enumerator whatever list type the metadata holds.
+    private static bool Contains(IReadOnlyList<string> methods, string method)
+    {
+        for (var i = 0; i < methods.Count; i++)
+        {
+            if (string.Equals(methods[i], method, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

@@ -21,6 +21,10 @@ internal sealed class Utf8Body(byte[] body, string contentType) : IResult, IStat
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = contentType;
         response.ContentLength = body.Length;
-        return response.Body.WriteAsync(body, httpContext.RequestAborted).AsTask();
+        // Straight to the response's pipe, past the stream that wraps it.
+        var write = response.BodyWriter.WriteAsync(body, httpContext.RequestAborted);
+        return write.IsCompletedSuccessfully ? Task.CompletedTask : WriteLaterAsync(write);
     }
+
+    private static async Task WriteLaterAsync(ValueTask<System.IO.Pipelines.FlushResult> write) => await write;
 }
