@@ -15,7 +15,7 @@ public sealed class ChallengeListSceneTests : IDisposable
 {
     private const string List = "MenuCanvas/ChallengeScreen/Board/Panel/List/Viewport/Content";
 
-    public ChallengeListSceneTests() => RunStatics.Reset();
+    public ChallengeListSceneTests() => GameState.ResetSession();
 
     public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 

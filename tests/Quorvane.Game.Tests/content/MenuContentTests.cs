@@ -22,11 +22,9 @@ public sealed class MenuContentTests
 
     public MenuContentTests()
     {
-        MenuStatics.Reset();
-        Coroutines.isConnected = false;
-        Coroutines.highscoresList = null;
-        Coroutines.playerPlace = -1;
-        Score.highScore = 0;
+        GameState.ResetSession();
+        GameState.SetBoard(false, null, -1);
+        GameState.SetBest(0);
     }
 
     [Theory]
@@ -177,7 +175,7 @@ public sealed class MenuContentTests
     [Fact]
     public void A_gun_for_sale_shows_its_price_at_once_and_the_press_that_buys_it_turns_the_button_back_to_play()
     {
-        Wallet.coins = 120;
+        GameState.SetCoins(120);
         var m = new World(Prices);
         m.Frames(3);
 
@@ -203,10 +201,8 @@ public sealed class MenuContentTests
     [Fact]
     public void The_leaderboard_button_opens_the_table_over_the_dimmed_menu_and_the_close_button_returns_to_the_menu()
     {
-        Coroutines.isConnected = true;
-        Coroutines.highscoresList = [new("Ann", 900), new("Bo", 450), new("Cy", 120)];
-        Coroutines.playerPlace = 2;
-        Score.highScore = 450;
+        GameState.SetBoard(true, [new("Ann", 900), new("Bo", 450), new("Cy", 120)], 2);
+        GameState.SetBest(450);
         var m = new World(Prices, store => store.SetString(StoredKeys.Username, "Bo"));
         m.Frames(3);
 
@@ -256,9 +252,7 @@ public sealed class MenuContentTests
         m.Seconds(0.6);
         Assert.False(m.Screen.ActiveSelf);
 
-        Coroutines.isConnected = true;
-        Coroutines.highscoresList = [new("Ann", 900)];
-        Coroutines.playerPlace = 2;
+        GameState.SetBoard(true, [new("Ann", 900)], 2);
         m.Driver.TapPointer(open);
         m.Frames(2);
         Assert.True(m.Board.IsLive);
@@ -270,8 +264,7 @@ public sealed class MenuContentTests
     [Fact]
     public void Switching_off_every_submenu_as_the_back_key_does_leaves_the_menu_itself_whole()
     {
-        Coroutines.isConnected = true;
-        Coroutines.highscoresList = [];
+        GameState.SetBoard(true, [], -1);
         var m = new World(Prices);
         m.Frames(3);
         m.Driver.TapPointer(m.ScreenCentre(m.Node("Buttons/Leaderboard")));

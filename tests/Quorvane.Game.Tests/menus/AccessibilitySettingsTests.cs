@@ -138,7 +138,7 @@ public sealed class AccessibilitySettingsTests
         var w = Returning(store, seed: 9);
         w.StartRun();
         w.Seconds(0.3);
-        Gun.ammo = 0;
+        GameState.SetAmmo(0);
         var glowTop = w.Path("Game Canvas/Screen Glow/Top").GetComponent<Image>()!;
         var shake = new List<float>();
         var glow = 0;

@@ -8,7 +8,7 @@ namespace Quorvane.Game.Tests.Menus;
 [Collection(GameStaticsCollection.Name)]
 public sealed class ButtonAndGunsMenuTests
 {
-    public ButtonAndGunsMenuTests() => MenuStatics.Reset();
+    public ButtonAndGunsMenuTests() => GameState.ResetSession();
 
     [Fact]
     public void ButtonAnimation_shrinks_on_press_and_grows_on_release_on_its_own_node()

@@ -14,7 +14,7 @@ public sealed class GunUITests
     // Gun 0 free, 1 and 2 for sale, 3 free, 4 for sale.
     private static readonly int[] Prices = [0, 250, 40, 0, 1];
 
-    public GunUITests() => MenuStatics.Reset();
+    public GunUITests() => GameState.ResetSession();
 
     [Fact]
     public void An_entry_finds_the_label_the_play_button_and_its_sound_and_starts_shrunk()
@@ -231,7 +231,7 @@ public sealed class GunUITests
         var world = new MenuWorld(Prices);
         var s = world.Scene;
         world.Seconds(0.5);
-        Quorvane.Game.Progression.Wallet.coins = coins;
+        GameState.SetCoins(coins);
 
         Centre(world, 1);
 

@@ -11,7 +11,7 @@ namespace Quorvane.Game.Tests.Menus;
 [Collection(GameStaticsCollection.Name)]
 public sealed class MainMenuTests
 {
-    public MainMenuTests() => MenuStatics.Reset();
+    public MainMenuTests() => GameState.ResetSession();
 
     [Theory]
     [InlineData(true, 0, "Stored")]
@@ -26,8 +26,8 @@ public sealed class MainMenuTests
     [InlineData(true, 1, "abcdefghijklmnopqrstuvwxyz")]
     public void A_save_without_the_first_start_flag_or_without_a_name_is_a_first_start_with_the_name_entry(bool present, int value, string? name)
     {
-        MainMenu.escape = 3;
-        MainMenu.username = "Earlier";
+        GameState.SetBackKeyMode(3);
+        GameState.SetName("Earlier");
         var world = new MenuWorld([0, 0], store =>
         {
             if (present) store.SetInt(StoredKeys.StartMenu, value);
@@ -62,7 +62,7 @@ public sealed class MainMenuTests
     [Fact]
     public void A_later_start_takes_the_stored_name_in_its_normal_form()
     {
-        MainMenu.username = "Earlier";
+        GameState.SetName("Earlier");
         _ = new MenuWorld([0, 0], store => store.SetString(StoredKeys.Username, "  \uFF21nn  Lee"));
         Assert.Equal("Ann Lee", MainMenu.username);
     }
@@ -72,9 +72,9 @@ public sealed class MainMenuTests
     [InlineData(false)]
     public void Creation_ends_any_challenge_run_and_publishes_the_challenge_window_on_first_and_later_starts(bool laterStart)
     {
-        ChallengeMenu.challengeMode = true;
+        GameState.SetChallengeMode(true);
         Array.Fill(ChallengeMenu.challengeActive, true);
-        MainMenu.challengeGame = new Node("An earlier scene's window");
+        GameState.SetChallengeWindow(new Node("An earlier scene's window"));
         Node? window = null;
 
         _ = new MenuWorld([0, 0], laterStart: laterStart, dress: (scene, s) =>
@@ -114,8 +114,8 @@ public sealed class MainMenuTests
     public void The_handlers_set_the_back_key_mode(string handler, int mode)
     {
         var world = new MenuWorld([0, 0]);
-        MainMenu.escape = 2;
-        if (handler == nameof(MainMenu.FadeOut)) MainMenu.escape = 0;
+        GameState.SetBackKeyMode(2);
+        if (handler == nameof(MainMenu.FadeOut)) GameState.SetBackKeyMode(0);
 
         typeof(MainMenu).GetMethod(handler)!.Invoke(world.Scene.Menu, null);
 
@@ -292,7 +292,7 @@ public sealed class MainMenuTests
     {
         var world = new MenuWorld([0, 0]);
         world.Frame();
-        MainMenu.gunNumber = 5;
+        GameState.SetCarouselGun(5);
 
         world.Scene.Menu.Play();
         world.Seconds(0.5);

@@ -9,7 +9,7 @@ namespace Quorvane.Game.Tests.Menus;
 [Collection(GameStaticsCollection.Name)]
 public sealed class MenuFlowTests
 {
-    public MenuFlowTests() => MenuStatics.Reset();
+    public MenuFlowTests() => GameState.ResetSession();
 
     [Fact]
     public void A_newcomer_names_themself_buys_a_gun_with_earned_coins_plays_it_and_keeps_it_after_the_reload()

@@ -18,8 +18,7 @@ public sealed class PauseExitSettingsTests
 {
     public PauseExitSettingsTests()
     {
-        RunStatics.Reset();
-        MainMenu.mainMenu = null;
+        GameState.ResetSession();
     }
 
     // ---- the back key on the main menu ----
@@ -86,7 +85,7 @@ public sealed class PauseExitSettingsTests
     public void With_the_back_key_blocked_a_press_does_nothing()
     {
         var w = LaterStart();
-        MainMenu.escape = 0;
+        GameState.SetBackKeyMode(0);
 
         w.Driver.PressBack();
         w.Driver.PressBack();
@@ -453,7 +452,7 @@ public sealed class PauseExitSettingsTests
         var fresh = new World(store: new MemoryPreferenceStore());
         fresh.Frames(2);
         var writtenByAFreshStart = ((MemoryPreferenceStore)fresh.Store).Count;
-        RunStatics.Reset();
+        GameState.ResetSession();
 
         var store = new MemoryPreferenceStore();
         var w = LaterStart(Progress, store);

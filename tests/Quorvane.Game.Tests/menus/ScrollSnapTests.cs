@@ -10,7 +10,7 @@ public sealed class ScrollSnapTests
 {
     private static readonly int[] FiveFreeGuns = [0, 0, 0, 0, 0];
 
-    public ScrollSnapTests() => MenuStatics.Reset();
+    public ScrollSnapTests() => GameState.ResetSession();
 
     [Theory]
     [InlineData(0.3f, 1)]

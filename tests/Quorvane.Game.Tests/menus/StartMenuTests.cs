@@ -11,7 +11,7 @@ public sealed class StartMenuTests
     // The middle of the name input on a 1080 × 1920 screen.
     private static readonly Vector2 NameInputCentre = new(540, 760);
 
-    public StartMenuTests() => MenuStatics.Reset();
+    public StartMenuTests() => GameState.ResetSession();
 
     [Fact]
     public void The_name_entry_flies_the_menu_buttons_out_before_its_first_frame()

@@ -191,7 +191,7 @@ public sealed class ChallengeMenuTests : IDisposable
         var w = new ChallengeScreenWorld([0, 0]);
         w.Open();
         w.Pick(1, 0);
-        Challenges.gunNumber = 7;
+        GameState.SetChallengeGun(7);
 
         w.Menu.Play();
         w.Seconds(0.5);
