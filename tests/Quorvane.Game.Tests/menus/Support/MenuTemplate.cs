@@ -60,6 +60,9 @@ public static class MenuTemplate
 
         public CameraMovement Follow => world.Camera.GetComponent<CameraMovement>()!;
 
+        /// <summary>The run gun clones at the top of the scene.</summary>
+        public List<Node> RunGunClones() => world.RootsNamed("GunGame");
+
         /// <summary>No warning or error was logged: a clip, track or binding that misses shows up here.</summary>
         public void AssertQuiet() => Assert.Empty(world.Problems);
     }

@@ -60,8 +60,5 @@ public static class ChallengeScreen
             world.Tap(world.Item(gun, k));
             world.Seconds(0.4);
         }
-
-        /// <summary>The run gun clones at the top of the scene.</summary>
-        public List<Node> RunGunClones() => world.RootsNamed("GunGame");
     }
 }
