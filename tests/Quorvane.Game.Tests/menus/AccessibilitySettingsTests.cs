@@ -26,14 +26,14 @@ public sealed class AccessibilitySettingsTests
 
     private static void OpenSettings(World w)
     {
-        w.Driver.TapPointer(Centre(w.MenuCanvas.Find("Buttons/Settings")!));
+        w.Driver.TapPointer(w.ScreenCentre(w.MenuCanvas.Find("Buttons/Settings")!));
         w.Frame();
         w.Seconds(0.6);
     }
 
     private static void Tap(World w, Node node)
     {
-        w.Driver.TapPointer(Centre(node));
+        w.Driver.TapPointer(w.ScreenCentre(node));
         w.Frame();
         w.Seconds(0.3);
     }

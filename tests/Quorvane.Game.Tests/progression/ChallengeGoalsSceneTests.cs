@@ -6,7 +6,6 @@ using Quorvane.Engine.UI;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
-using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Progression;
 
@@ -118,7 +117,7 @@ public sealed class ChallengeGoalsSceneTests : IDisposable
 
     private static void Tap(World w, Node node)
     {
-        w.Driver.TapPointer(Centre(node));
+        w.Driver.TapPointer(w.ScreenCentre(node));
         w.Frame();
     }
 }
