@@ -1,11 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Quorvane.Engine.Animation;
-using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Scene;
-using Quorvane.Engine.Storage;
-using Quorvane.Engine.Web;
 using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Animation.Bench;
@@ -48,7 +45,7 @@ public class AnimatorStepBenchmarks
                 ? [.. Enumerable.Range(0, 78).Select(i => new AnimationEvent { Time = (float)(i * FrameDelta), Method = "Hit" })]
                 : [],
         };
-        var services = new EngineServices { Log = new NullLog(), Store = new MemoryPreferenceStore(), Web = new FakeWebClient() };
+        var services = StandInServices.Create();
         _loop = new GameLoop(services, (name, s) =>
         {
             var scene = new GameScene(name, s);

@@ -1,11 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
-using Quorvane.Engine.Storage;
-using Quorvane.Engine.Web;
 using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Engine.Bench;
@@ -76,7 +73,7 @@ public class SceneBenchmarks
 
     internal static GameLoop Loop(Action<GameScene> fill)
     {
-        var services = new EngineServices { Log = new NullLog(), Store = new MemoryPreferenceStore(), Web = new FakeWebClient() };
+        var services = StandInServices.Create();
         var loop = new GameLoop(services, (name, s) => new GameScene(name, s));
         loop.LoadSceneNow("Bench");
         fill(loop.Scene!);

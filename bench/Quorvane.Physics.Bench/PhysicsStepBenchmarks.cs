@@ -1,11 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Scene;
-using Quorvane.Engine.Storage;
-using Quorvane.Engine.Web;
 using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Physics.Bench;
@@ -54,7 +51,7 @@ public class PhysicsStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var services = new EngineServices { Log = NullLog.Instance, Store = new MemoryPreferenceStore(), Web = new FakeWebClient() };
+        var services = StandInServices.Create();
         _scene = new GameScene("Bench", services);
         _layered = Shape is RunShape.RunLayered or RunShape.RunLayeredWithViewTrigger;
         for (var k = 0; k < 60; k++) _scene.Add(Layer(k));

@@ -7,7 +7,6 @@ using Quorvane.Engine.Storage;
 using Quorvane.Engine.Web;
 using Quorvane.Game.Online;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests;
@@ -50,7 +49,7 @@ public sealed class QuorvaneGameTests
         var services = new EngineServices { Log = new MemoryLog(), Store = new MemoryPreferenceStore(), Web = new FakeWebClient(), Ads = ads };
         var loop = new GameLoop(services, (name, s) =>
         {
-            Data.properties = new Dravel_Data { ads = new Ads { testMode = false, androidAppID = "app-live-7", androidUnitID = "unit-live-9" } };
+            GameState.SetGameData(new Dravel_Data { ads = new Ads { testMode = false, androidAppID = "app-live-7", androidUnitID = "unit-live-9" } });
             var scene = new GameScene(name, s);
             scene.Add(new Node("Ad Banner")).AddComponent<AdBanner>();
             return scene;
@@ -105,7 +104,7 @@ public sealed class QuorvaneGameTests
         var w = new World(store: Named());
         w.Game.StartRun();
         w.Seconds(1);
-        Gun.ammo = 3;
+        GameState.SetAmmo(3);
 
         w.Game.Reload();
 

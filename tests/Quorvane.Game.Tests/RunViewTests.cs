@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests;
 

@@ -2,8 +2,6 @@ using Quorvane.Engine.Content;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Scene;
-using Quorvane.Engine.Storage;
-using Quorvane.Engine.Web;
 using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Engine.Tests.Content;
@@ -14,7 +12,7 @@ public class SceneFromContentTests
     public void A_scene_from_content_runs_a_thousand_frames_and_reloads_with_every_node_fresh_while_statics_keep_their_values()
     {
         var resources = new ContentResources(Path.Combine(AppContext.BaseDirectory, "fixtures", "Content"), new TypeCatalog(typeof(SceneFromContentTests).Assembly));
-        var services = new EngineServices { Log = new MemoryLog(), Store = new MemoryPreferenceStore(), Web = new FakeWebClient(), Resources = resources };
+        var services = StandInServices.Create(new MemoryLog(), resources: resources);
         var loop = new GameLoop(services, (name, s) => resources.LoadScene(name).Instantiate(s)) { Strict = true };
         var driver = new HeadlessDriver(loop);
         FrameCounter.totalFrames = 0;

@@ -7,7 +7,6 @@ using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Routines;
 using Quorvane.Engine.Scene;
-using Quorvane.Engine.Storage;
 using Quorvane.Engine.UI;
 using Quorvane.Engine.Web;
 using Quorvane.Harness.Doubles;
@@ -21,7 +20,7 @@ public sealed class ServicesSceneTests
     {
         ServicesProbe.Journal.Clear();
         var resources = new ContentResources(Path.Combine(AppContext.BaseDirectory, "fixtures", "Services"), new TypeCatalog(typeof(ServicesProbe).Assembly));
-        var services = new EngineServices { Log = new MemoryLog(), Store = new MemoryPreferenceStore(), Web = web ?? new FakeWebClient(), Resources = resources };
+        var services = StandInServices.Create(new MemoryLog(), web, resources);
         var loop = new GameLoop(services, (name, s) => resources.LoadScene(name).Instantiate(s)) { Strict = true };
         loop.LoadSceneNow("Services");
         return (new HeadlessDriver(loop, 0.02), loop.Scene!);

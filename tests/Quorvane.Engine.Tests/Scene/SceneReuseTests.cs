@@ -5,8 +5,6 @@ using Quorvane.Engine.Loop;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Scene;
-using Quorvane.Engine.Storage;
-using Quorvane.Engine.Web;
 
 namespace Quorvane.Engine.Tests.Scene;
 
@@ -36,7 +34,7 @@ public class SceneReuseTests
     private static (GameLoop Loop, HeadlessDriver Driver, MemoryLog Log) Load(SceneDocument document)
     {
         var log = new MemoryLog();
-        var services = new EngineServices { Log = log, Store = new MemoryPreferenceStore(), Web = new FakeWebClient() };
+        var services = StandInServices.Create(log);
         var loop = new GameLoop(services, (_, s) => document.Instantiate(s), new LoopSettings(0.02)) { Strict = true };
         loop.LoadSceneNow("Doc");
         return (loop, new HeadlessDriver(loop, 1.0 / 60.0), log);

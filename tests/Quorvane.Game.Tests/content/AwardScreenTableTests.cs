@@ -5,7 +5,6 @@ using Quorvane.Engine.Storage;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -33,7 +32,7 @@ public sealed partial class AwardScreenTableTests : IDisposable
         "COINS COLLECTED", "COINS IN ONE RUN", "GIFTS CLAIMED", "SPEED BOOSTERS", "AMMO REFILLS",
     ];
 
-    public AwardScreenTableTests() => RunStatics.Reset();
+    public AwardScreenTableTests() => GameState.ResetSession();
 
     public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 

@@ -10,7 +10,6 @@ using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
 using Quorvane.Game.Tests.Level.Support;
 using Timer = Quorvane.Game.Progression.Timer;
-using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -46,7 +45,7 @@ public sealed class AwardsAndGiftSceneTests
 
         // A real tap on the second score medal, at the place the list shows it.
         w.Seconds(0.4);
-        w.Driver.TapPointer(Centre(w.Path(Awards + "/Award02 Earned")));
+        w.Driver.TapPointer(w.ScreenCentre(w.Path(Awards + "/Award02 Earned")));
         w.Frame();
         var details = w.Path(Details);
         Assert.True(details.IsLive);
@@ -107,7 +106,7 @@ public sealed class AwardsAndGiftSceneTests
         Assert.False(w.Path(Gift + "/GetNow").ActiveSelf);
 
         w.Seconds(0.4);
-        w.Driver.TapPointer(Centre(w.Path(Gift + "/Claim")));
+        w.Driver.TapPointer(w.ScreenCentre(w.Path(Gift + "/Claim")));
         w.Frame();
         Assert.Equal(140, Wallet.coins);
         Assert.Equal("140", w.Path("Coin Canvas/Coins").GetComponent<Text>()!.Value);

@@ -1,4 +1,3 @@
-using Quorvane.Game.Tests.Content.Support;
 using Quorvane.Game.Tests.Level.Support;
 using Quorvane.Harness.Bot;
 

@@ -3,7 +3,6 @@ using Quorvane.Engine.Physics;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Level;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -14,7 +13,7 @@ public sealed class BestScoreLineTests
     // How far below or above the line the gun hovers: well under a score point (two units), well over rounding.
     private const float Margin = 0.1f;
 
-    public BestScoreLineTests() => RunStatics.Reset();
+    public BestScoreLineTests() => GameState.ResetSession();
 
     [Theory]
     [InlineData(10)]

@@ -6,7 +6,6 @@ using Quorvane.Game.Menus;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
-using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -20,7 +19,7 @@ public sealed class ChallengeJourneyTests : IDisposable
 
     private static void Tap(World w, Node node)
     {
-        w.Driver.TapPointer(Centre(node));
+        w.Driver.TapPointer(w.ScreenCentre(node));
         w.Frame();
     }
 

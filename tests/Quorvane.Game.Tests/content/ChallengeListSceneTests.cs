@@ -5,7 +5,6 @@ using Quorvane.Engine.UI;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
-using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -15,7 +14,7 @@ public sealed class ChallengeListSceneTests : IDisposable
 {
     private const string List = "MenuCanvas/ChallengeScreen/Board/Panel/List/Viewport/Content";
 
-    public ChallengeListSceneTests() => RunStatics.Reset();
+    public ChallengeListSceneTests() => GameState.ResetSession();
 
     public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 
@@ -73,7 +72,7 @@ public sealed class ChallengeListSceneTests : IDisposable
     {
         var carousel = w.Path("MenuCanvas/Guns/Carousel");
         var pitch = carousel.GetComponent<RectTransform>()!.GetScreenRect().Width / 3.6f;
-        var from = Centre(w.Path("MenuCanvas/Guns/Carousel/Marker"));
+        var from = w.ScreenCentre(w.Path("MenuCanvas/Guns/Carousel/Marker"));
         w.Driver.HoldPointer(true, from);
         w.Frame();
         for (var i = 1; i <= 6; i++)
@@ -87,7 +86,7 @@ public sealed class ChallengeListSceneTests : IDisposable
 
     private static void Tap(World w, Node node)
     {
-        w.Driver.TapPointer(Centre(node));
+        w.Driver.TapPointer(w.ScreenCentre(node));
         w.Frame();
     }
 }

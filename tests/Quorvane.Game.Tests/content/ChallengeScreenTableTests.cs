@@ -4,7 +4,6 @@ using Quorvane.Engine.Storage;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -26,7 +25,7 @@ public sealed class ChallengeScreenTableTests : IDisposable
         "Collect 5/15/25 bullets",
     ];
 
-    public ChallengeScreenTableTests() => RunStatics.Reset();
+    public ChallengeScreenTableTests() => GameState.ResetSession();
 
     public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 

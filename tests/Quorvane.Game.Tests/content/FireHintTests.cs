@@ -1,6 +1,5 @@
 using Quorvane.Engine.UI;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests.Content;
 

@@ -9,7 +9,6 @@ using Quorvane.Engine.UI;
 using Quorvane.Game.Level;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests.Content;
 

@@ -4,7 +4,6 @@ using Quorvane.Engine.Physics;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Level;
-using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests.Content;
 

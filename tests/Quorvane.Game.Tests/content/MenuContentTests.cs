@@ -17,16 +17,14 @@ namespace Quorvane.Game.Tests.Content;
 [Collection(GameStaticsCollection.Name)]
 public sealed class MenuContentTests
 {
-    private static readonly int[] Prices = [0, 120, 300, 500, 800];
+    internal static readonly int[] Prices = [0, 120, 300, 500, 800];
     private static readonly Lazy<ContentResources> Resources = new(() => GameContent.Load());
 
     public MenuContentTests()
     {
-        MenuStatics.Reset();
-        Coroutines.isConnected = false;
-        Coroutines.highscoresList = null;
-        Coroutines.playerPlace = -1;
-        Score.highScore = 0;
+        GameState.ResetSession();
+        GameState.SetBoard(false, null, -1);
+        GameState.SetBest(0);
     }
 
     [Theory]
@@ -49,7 +47,7 @@ public sealed class MenuContentTests
     [InlineData(4)]
     public void Snap_point_i_brings_entry_i_under_the_centre_marker_and_makes_it_the_chosen_gun(int i)
     {
-        var m = new World(Prices);
+        var m = MenuTemplate.Load(Prices);
         m.Frames(2);
 
         m.AssertCentred(i);
@@ -57,7 +55,7 @@ public sealed class MenuContentTests
 
         // A second later the background has joined the content; the geometry must still hold.
         m.Seconds(ScrollSnap.BackgroundDelay + 0.1);
-        Assert.NotNull(m.Content.Find("Background"));
+        Assert.NotNull(m.CarouselContent.Find("Background"));
         m.AssertCentred(Prices.Length - 1 - i);
         m.AssertQuiet();
     }
@@ -65,7 +63,7 @@ public sealed class MenuContentTests
     [Fact]
     public void A_drag_most_of_one_entry_to_the_left_glides_to_the_next_gun()
     {
-        var m = new World(Prices);
+        var m = MenuTemplate.Load(Prices);
         m.Frames(2);
         var pitch = m.ScreenCentre(m.Entry(1)).X - m.ScreenCentre(m.Entry(0)).X;
         var from = m.ScreenCentre(m.Carousel);
@@ -82,7 +80,7 @@ public sealed class MenuContentTests
     [Fact]
     public void The_carousel_background_is_drawn_behind_the_guns_before_and_after_it_joins_the_content()
     {
-        var m = new World(Prices, dressGuns: guns =>
+        var m = MenuTemplate.Load(Prices, dressGuns: guns =>
         {
             foreach (var gun in guns) gun.AddComponent<Image>().RaycastTarget = false;
         });
@@ -96,7 +94,7 @@ public sealed class MenuContentTests
     [Fact]
     public void On_the_first_start_the_name_entry_takes_a_clean_name_and_its_confirm_button_hands_back_to_the_menu()
     {
-        var m = new World(Prices, laterStart: false);
+        var m = MenuTemplate.Load(Prices, laterStart: false);
         m.Frames(2);
         Assert.True(m.NameEntry.IsLive);
         Assert.Equal(0, MainMenu.escape);
@@ -104,14 +102,14 @@ public sealed class MenuContentTests
         Assert.Equal("MainMenuButtonFlyOut", m.MenuPlayer.Played());
         Assert.True(IsUnder(m.HitTest(m.ScreenCentre(m.Carousel)), m.NameEntry), "the menu below the name entry takes presses");
 
-        m.Driver.TapPointer(m.ScreenCentre(m.Node("NameEntry/Panel/Input")));
+        m.Driver.TapPointer(m.ScreenCentre(m.InMenu("NameEntry/Panel/Input")));
         m.Frame();
         m.Driver.Type("Ann|Lee the Magnificent");
         m.Frame();
-        Assert.Equal("AnnLee the Magni", m.Node("NameEntry/Panel/Input").GetComponent<InputField>()!.Text);
-        Assert.False(m.Node("NameEntry/Panel/Input/Placeholder").ActiveSelf);
+        Assert.Equal("AnnLee the Magni", m.InMenu("NameEntry/Panel/Input").GetComponent<InputField>()!.Text);
+        Assert.False(m.InMenu("NameEntry/Panel/Input/Placeholder").ActiveSelf);
 
-        m.Driver.TapPointer(m.ScreenCentre(m.Node("NameEntry/Panel/Confirm")));
+        m.Driver.TapPointer(m.ScreenCentre(m.InMenu("NameEntry/Panel/Confirm")));
         m.Frame();
         Assert.Equal("AnnLee the Magni", MainMenu.username);
         Assert.Equal("AnnLee the Magni", m.Store.GetString(StoredKeys.Username));
@@ -128,14 +126,14 @@ public sealed class MenuContentTests
     [Fact]
     public void A_later_start_opens_on_the_menu_with_nothing_playing_that_should_wait()
     {
-        var m = new World(Prices, store => store.SetString(StoredKeys.Username, "Bo"));
+        var m = MenuTemplate.Load(Prices, store => store.SetString(StoredKeys.Username, "Bo"));
         m.Seconds(0.5);
 
         Assert.False(m.NameEntry.ActiveSelf);
         Assert.Equal(1, MainMenu.escape);
         Assert.Equal("Bo", MainMenu.username);
         Assert.Null(m.MenuPlayer.Played());
-        Assert.Null(m.Node("Buttons").GetComponent<Animator>().Played());
+        Assert.Null(m.InMenu("Buttons").GetComponent<Animator>().Played());
         Assert.False(m.Screen.ActiveSelf);
         Assert.False(m.Veil.ActiveSelf);
         Assert.All([m.Fade, m.Dim], n => Assert.True(n.GetComponent<Image>() is { Enabled: false } or { Color.A: 0 }, $"{n} still dims the menu"));
@@ -148,7 +146,7 @@ public sealed class MenuContentTests
     [Fact]
     public void Play_with_the_owned_first_gun_hides_the_menu_a_quarter_second_later_and_nothing_can_press_it_meanwhile()
     {
-        var m = new World(Prices);
+        var m = MenuTemplate.Load(Prices);
         m.Frames(3);
         var play = m.ScreenCentre(m.Play);
 
@@ -168,7 +166,7 @@ public sealed class MenuContentTests
         Assert.True(m.Follow.Enabled);
         Assert.Equal(3, MainMenu.escape);
         Assert.Equal(1, m.Store.GetInt(StoredKeys.GamesPlayed));
-        var gun = Assert.Single(m.Game.Roots, n => n.Name.StartsWith("GunGame", StringComparison.Ordinal));
+        var gun = Assert.Single(m.Scene.Roots, n => n.Name.StartsWith("GunGame", StringComparison.Ordinal));
         Assert.Equal("GunGame0", gun.Name);
         Assert.True(gun.ActiveSelf);
         m.AssertQuiet();
@@ -177,8 +175,8 @@ public sealed class MenuContentTests
     [Fact]
     public void A_gun_for_sale_shows_its_price_at_once_and_the_press_that_buys_it_turns_the_button_back_to_play()
     {
-        Wallet.coins = 120;
-        var m = new World(Prices);
+        GameState.SetCoins(120);
+        var m = MenuTemplate.Load(Prices);
         m.Frames(3);
 
         m.Scroll.HorizontalNormalizedPosition = m.Snap.points[1];
@@ -203,14 +201,12 @@ public sealed class MenuContentTests
     [Fact]
     public void The_leaderboard_button_opens_the_table_over_the_dimmed_menu_and_the_close_button_returns_to_the_menu()
     {
-        Coroutines.isConnected = true;
-        Coroutines.highscoresList = [new("Ann", 900), new("Bo", 450), new("Cy", 120)];
-        Coroutines.playerPlace = 2;
-        Score.highScore = 450;
-        var m = new World(Prices, store => store.SetString(StoredKeys.Username, "Bo"));
+        GameState.SetBoard(true, [new("Ann", 900), new("Bo", 450), new("Cy", 120)], 2);
+        GameState.SetBest(450);
+        var m = MenuTemplate.Load(Prices, store => store.SetString(StoredKeys.Username, "Bo"));
         m.Frames(3);
 
-        m.Driver.TapPointer(m.ScreenCentre(m.Node("Buttons/Leaderboard")));
+        m.Driver.TapPointer(m.ScreenCentre(m.InMenu("Buttons/Leaderboard")));
         m.Frame();
         Assert.True(m.Screen.IsLive);
         Assert.True(m.Board.IsLive);
@@ -228,7 +224,7 @@ public sealed class MenuContentTests
         Assert.True(IsUnder(m.HitTest(m.ScreenCentre(m.Carousel)), m.Screen));
 
         m.Seconds(0.4);
-        m.Driver.TapPointer(m.ScreenCentre(m.Node("LeaderboardScreen/Close")));
+        m.Driver.TapPointer(m.ScreenCentre(m.InMenu("LeaderboardScreen/Close")));
         m.Frame();
         Assert.Equal(1, MainMenu.escape);
         Assert.Equal("MainMenuButtonFlyIn", m.MenuPlayer.Played());
@@ -241,24 +237,22 @@ public sealed class MenuContentTests
     [Fact]
     public void Without_internet_the_leaderboard_shows_the_notice_and_opening_it_again_once_connected_shows_the_table()
     {
-        var m = new World(Prices, store => store.SetString(StoredKeys.Username, "Bo"));
+        var m = MenuTemplate.Load(Prices, store => store.SetString(StoredKeys.Username, "Bo"));
         m.Frames(3);
-        var open = m.ScreenCentre(m.Node("Buttons/Leaderboard"));
+        var open = m.ScreenCentre(m.InMenu("Buttons/Leaderboard"));
 
         m.Driver.TapPointer(open);
         m.Frame();
         Assert.True(m.NoInternet.IsLive);
         Assert.False(m.Board.ActiveSelf);
-        Assert.True(m.Node("LeaderboardScreen/Close").IsLive);
+        Assert.True(m.InMenu("LeaderboardScreen/Close").IsLive);
 
         m.Seconds(0.4);
-        m.Driver.TapPointer(m.ScreenCentre(m.Node("LeaderboardScreen/Close")));
+        m.Driver.TapPointer(m.ScreenCentre(m.InMenu("LeaderboardScreen/Close")));
         m.Seconds(0.6);
         Assert.False(m.Screen.ActiveSelf);
 
-        Coroutines.isConnected = true;
-        Coroutines.highscoresList = [new("Ann", 900)];
-        Coroutines.playerPlace = 2;
+        GameState.SetBoard(true, [new("Ann", 900)], 2);
         m.Driver.TapPointer(open);
         m.Frames(2);
         Assert.True(m.Board.IsLive);
@@ -270,11 +264,10 @@ public sealed class MenuContentTests
     [Fact]
     public void Switching_off_every_submenu_as_the_back_key_does_leaves_the_menu_itself_whole()
     {
-        Coroutines.isConnected = true;
-        Coroutines.highscoresList = [];
-        var m = new World(Prices);
+        GameState.SetBoard(true, [], -1);
+        var m = MenuTemplate.Load(Prices);
         m.Frames(3);
-        m.Driver.TapPointer(m.ScreenCentre(m.Node("Buttons/Leaderboard")));
+        m.Driver.TapPointer(m.ScreenCentre(m.InMenu("Buttons/Leaderboard")));
         m.Seconds(0.4);
 
         for (var c = 2; c < m.MenuCanvas.ChildCount; c++) m.MenuCanvas.GetChild(c).SetActive(false);
@@ -284,7 +277,7 @@ public sealed class MenuContentTests
 
         Assert.False(m.Screen.ActiveInHierarchy);
         Assert.False(m.NameEntry.ActiveInHierarchy);
-        Assert.All([m.Carousel, m.Node("Guns/GunName"), m.Node("Guns/Title"), m.Play, m.Fade, m.Node("Buttons/RunFade")], n => Assert.True(n.IsLive, $"{n} is off"));
+        Assert.All([m.Carousel, m.InMenu("Guns/GunName"), m.InMenu("Guns/Title"), m.Play, m.Fade, m.InMenu("Buttons/RunFade")], n => Assert.True(n.IsLive, $"{n} is off"));
         Assert.Equal(0, m.Dim.GetComponent<Image>()!.Color.A);
         Assert.Same(m.Play, m.HitTest(m.ScreenCentre(m.Play)));
     }
@@ -297,9 +290,9 @@ public sealed class MenuContentTests
     [InlineData("Buttons/Settings")]
     public void A_menu_button_sinks_while_held_and_springs_back_when_let_go(string path)
     {
-        var m = new World(Prices);
+        var m = MenuTemplate.Load(Prices);
         m.Frames(2);
-        var button = m.Node(path);
+        var button = m.InMenu(path);
         var at = m.ScreenCentre(button);
 
         m.Driver.HoldPointer(true, at);
@@ -322,89 +315,75 @@ public sealed class MenuContentTests
         }
         return false;
     }
+}
 
-    /// <summary>The menu template in a headless scene, with stand-ins for the scene parts it points at.</summary>
-    private sealed class World(int[] prices, Action<MemoryPreferenceStore>? prepareStore = null, bool laterStart = true, Action<Node[]>? dressGuns = null)
-        : MenuTemplateWorld(prices, prepareStore, laterStart, dressGuns)
+/// <summary>The menu template's carousel, buttons and leaderboard screen, as these tests find them.</summary>
+file static class MenuTemplateParts
+{
+    extension(World m)
     {
-        public Animator MenuPlayer => MenuCanvas.GetComponent<Animator>()!;
+        public Animator MenuPlayer => m.MenuCanvas.GetComponent<Animator>()!;
 
-        public Node Carousel => Node("Guns/Carousel");
+        public Node Carousel => m.InMenu("Guns/Carousel");
 
-        public ScrollRect Scroll => Carousel.GetComponent<ScrollRect>()!;
+        public ScrollRect Scroll => m.Carousel.GetComponent<ScrollRect>()!;
 
-        public ScrollSnap Snap => Carousel.GetComponent<ScrollSnap>()!;
+        public ScrollSnap Snap => m.Carousel.GetComponent<ScrollSnap>()!;
 
-        public Node Content => Node("Guns/Carousel/Content");
+        public Node CarouselContent => m.InMenu("Guns/Carousel/Content");
 
-        public Node Marker => Node("Guns/Carousel/Marker");
+        public Node Marker => m.InMenu("Guns/Carousel/Marker");
 
-        public Node Play => Node("Buttons/Play");
+        public Node Play => m.InMenu("Buttons/Play");
 
-        public Node PlayFace => Play.GetChild(0);
+        public Node PlayFace => m.Play.GetChild(0);
 
-        public Node Price => Play.GetChild(1);
+        public Node Price => m.Play.GetChild(1);
 
-        public Node Fade => Node("Buttons/Fade");
+        public Node Fade => m.InMenu("Buttons/Fade");
 
-        public Node Dim => Node("Buttons/Fade/Dim");
+        public Node Dim => m.InMenu("Buttons/Fade/Dim");
 
-        public Node Veil => Node("Buttons/RunFade/Veil");
+        public Node Veil => m.InMenu("Buttons/RunFade/Veil");
 
-        public Node NameEntry => Node("NameEntry");
+        public Node NameEntry => m.InMenu("NameEntry");
 
-        public Node Screen => Node("LeaderboardScreen");
+        public Node Screen => m.InMenu("LeaderboardScreen");
 
-        public Node Board => Node("LeaderboardScreen/Board");
+        public Node Board => m.InMenu("LeaderboardScreen/Board");
 
-        public Node NoInternet => Node("LeaderboardScreen/NoInternet");
+        public Node NoInternet => m.InMenu("LeaderboardScreen/NoInternet");
 
-        public string LabelText => Node("Guns/GunName").GetComponent<Text>()!.Value;
+        public string LabelText => m.InMenu("Guns/GunName").GetComponent<Text>()!.Value;
 
-        public Node Entry(int i) => Content.GetChild(i);
+        public Node Entry(int i) => m.CarouselContent.GetChild(i);
 
         public string Cell(Node row, int child) => row.GetChild(child).GetComponent<Text>()!.Value;
-
-        public void Drag(Vector2 from, Vector2 to, int steps = 6)
-        {
-            Driver.HoldPointer(true, from);
-            Frame();
-            for (var i = 1; i <= steps; i++)
-            {
-                Driver.HoldPointer(true, Vector2.Lerp(from, to, i / (float)steps));
-                Frame();
-            }
-            Driver.HoldPointer(false, to);
-            Frame();
-        }
 
         /// <summary>Moves the view to snap point i and checks that entry i, and only it, rests on the marker.</summary>
         public void AssertCentred(int i)
         {
-            Scroll.HorizontalNormalizedPosition = Snap.points[i];
-            Frames(2);
-            var marker = Marker.GetComponent<RectTransform>()!.GetCanvasRect().Center;
-            var entry = Entry(i).GetComponent<RectTransform>()!.GetCanvasRect().Center;
+            m.Scroll.HorizontalNormalizedPosition = m.Snap.points[i];
+            m.Frames(2);
+            var marker = m.Marker.GetComponent<RectTransform>()!.GetCanvasRect().Center;
+            var entry = m.Entry(i).GetComponent<RectTransform>()!.GetCanvasRect().Center;
             Assert.Equal(marker.X, entry.X, 2);
             Assert.Equal(marker.Y, entry.Y, 2);
             Assert.Equal(i, MainMenu.gunNumber);
-            Assert.Equal([i], Enumerable.Range(0, Content.ChildCount).Where(k => Entry(k).GetComponent<GunUI>() is { selected: true }));
-            Seconds(GunUI.NameSwapDelay + 0.05);
+            Assert.Equal([i], Enumerable.Range(0, m.CarouselContent.ChildCount).Where(k => m.Entry(k).GetComponent<GunUI>() is { selected: true }));
+            m.Seconds(GunUI.NameSwapDelay + 0.05);
         }
 
         /// <summary>Checks that the background's band comes before every entry in the frame's draw list.</summary>
         public void AssertBackgroundBehindEntries()
         {
             var drawn = new List<UiDrawable>();
-            Game.FindSystem<UiSystem>()!.CollectDrawables(drawn);
+            m.Scene.FindSystem<UiSystem>()!.CollectDrawables(drawn);
             var background = drawn.FindIndex(d => d.Node?.Name == "Background");
             var entries = Enumerable.Range(0, drawn.Count).Where(k => drawn[k].Node?.GetComponent<GunUI>() is not null).ToList();
             Assert.True(background >= 0, "the background is not drawn");
-            Assert.Equal(Prices.Length, entries.Count);
+            Assert.Equal(MenuContentTests.Prices.Length, entries.Count);
             Assert.All(entries, k => Assert.True(background < k, "an entry is drawn under the background"));
         }
-
-        /// <summary>No warning or error was logged: a clip, track or binding that misses shows up here.</summary>
-        public void AssertQuiet() => Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
     }
 }

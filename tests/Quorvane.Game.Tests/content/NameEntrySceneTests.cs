@@ -4,7 +4,6 @@ using Quorvane.Engine.Storage;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -14,7 +13,7 @@ public sealed class NameEntrySceneTests : IDisposable
 {
     private const string Entry = "MenuCanvas/NameEntry";
 
-    public NameEntrySceneTests() => RunStatics.Reset();
+    public NameEntrySceneTests() => GameState.ResetSession();
 
     public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 

@@ -5,7 +5,6 @@ using Quorvane.Game.Menus;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
-using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -15,7 +14,7 @@ public sealed class NewcomerJourneyTests
 {
     private static void Tap(World w, Node node)
     {
-        w.Driver.TapPointer(Centre(node));
+        w.Driver.TapPointer(w.ScreenCentre(node));
         w.Frame();
     }
 
@@ -84,7 +83,7 @@ public sealed class NewcomerJourneyTests
         // A drag of most of one entry to the left brings gun 1 to the centre, showing its price.
         var carousel = Menu(w, "Guns/Carousel");
         var pitch = carousel.GetComponent<RectTransform>()!.GetScreenRect().Width / 3.6f;
-        var from = Centre(Menu(w, "Guns/Carousel/Marker"));
+        var from = w.ScreenCentre(Menu(w, "Guns/Carousel/Marker"));
         w.Driver.HoldPointer(true, from);
         w.Frame();
         for (var i = 1; i <= 6; i++)

@@ -4,7 +4,6 @@ using Quorvane.Engine.Physics;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 using Quorvane.Game.Tests.Level.Support;
 
 namespace Quorvane.Game.Tests.Content;

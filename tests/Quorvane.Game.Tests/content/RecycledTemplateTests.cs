@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Reflection;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 using Quorvane.Harness.Bot;
 
 namespace Quorvane.Game.Tests.Content;

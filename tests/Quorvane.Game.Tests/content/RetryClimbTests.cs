@@ -13,12 +13,12 @@ public sealed class RetryClimbTests : IDisposable
 {
     private const string RetryButton = "Game Canvas/Death Screen/Panel/Retry";
 
-    public RetryClimbTests() => RunStatics.Reset();
+    public RetryClimbTests() => GameState.ResetSession();
 
     public void Dispose()
     {
         RunTape.StepObserved = null;
-        RunStatics.Reset();
+        GameState.ResetSession();
     }
 
     // The attentive player for a while, then hands off: the gun falls and the run dies within the test's time.

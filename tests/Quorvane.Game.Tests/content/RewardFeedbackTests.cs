@@ -64,7 +64,7 @@ public sealed class RewardFeedbackTests
         var w = Returning(coins: 1000);
         var carousel = w.MenuCanvas.Find("Guns/Carousel")!;
         var pitch = carousel.GetComponent<RectTransform>()!.GetScreenRect().Width / 3.6f;
-        var from = Centre(w.MenuCanvas.Find("Guns/Carousel/Marker")!);
+        var from = w.ScreenCentre(w.MenuCanvas.Find("Guns/Carousel/Marker")!);
         w.Driver.HoldPointer(true, from);
         w.Frame();
         for (var i = 1; i <= 8; i++)
@@ -75,7 +75,7 @@ public sealed class RewardFeedbackTests
         w.Driver.HoldPointer(false);
         w.Seconds(1.5);
 
-        w.Driver.TapPointer(Centre(w.MenuCanvas.Find("Buttons/Play")!));
+        w.Driver.TapPointer(w.ScreenCentre(w.MenuCanvas.Find("Buttons/Play")!));
         w.Frame();
         Assert.Equal(CoinFlights.Handful, Flights(w).InFlight);
         w.Seconds(1.2);
@@ -95,7 +95,7 @@ public sealed class RewardFeedbackTests
         w.Seconds(0.5);
         Assert.True(w.RewardScreen.ActiveSelf);
 
-        w.Driver.TapPointer(Centre(w.Path("Game Canvas/Reward Screen/Panel/Claim")));
+        w.Driver.TapPointer(w.ScreenCentre(w.Path("Game Canvas/Reward Screen/Panel/Claim")));
         w.Frame();
         Assert.Equal(5, Flights(w).InFlight);
         w.Seconds(1);

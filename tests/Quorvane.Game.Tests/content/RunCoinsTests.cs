@@ -3,7 +3,6 @@ using Quorvane.Engine.Scene;
 using Quorvane.Game.Level;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -11,7 +10,7 @@ namespace Quorvane.Game.Tests.Content;
 [Collection(GameStaticsCollection.Name)]
 public sealed class RunCoinsTests
 {
-    public RunCoinsTests() => RunStatics.Reset();
+    public RunCoinsTests() => GameState.ResetSession();
 
     public enum LeaveBy
     {

@@ -5,7 +5,6 @@ using Quorvane.Engine.UI;
 using Quorvane.Game.Level;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -13,7 +12,7 @@ namespace Quorvane.Game.Tests.Content;
 [Collection(GameStaticsCollection.Name)]
 public sealed class RunOverTests
 {
-    public RunOverTests() => RunStatics.Reset();
+    public RunOverTests() => GameState.ResetSession();
 
     /// <summary>What a player or the level can do in the moments after the death, before the gun leaves play.</summary>
     public enum AfterDeath

@@ -7,7 +7,6 @@ using Quorvane.Engine.UI;
 using Quorvane.Game.Level;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 using Quorvane.Game.Tests.Level.Support;
 using Quorvane.Harness.Bot;
 
@@ -79,7 +78,7 @@ public sealed class RunSceneTests
         Assert.InRange(highestLayerCount, 10, 20);
         Assert.NotEmpty(projectiles);
         Assert.True(Gun.ammo < full);
-        Assert.Equal(Gun.ammo.ToString(System.Globalization.CultureInfo.InvariantCulture), w.Path("Game Canvas/Ammo").GetComponent<Text>()!.Value);
+        Assert.Equal(w.Game.Run.Ammunition.ToString(System.Globalization.CultureInfo.InvariantCulture), w.Path("Game Canvas/Ammo").GetComponent<Text>()!.Value);
 
         // Let go: the gun falls out of the view and the run ends.
         w.Driver.HoldPointer(false, ScreenCentre);
@@ -116,7 +115,7 @@ public sealed class RunSceneTests
 
         Assert.True(FingerInput.isTouching);
         Assert.InRange(Gun.ammo, 1, full - 3);
-        Assert.Equal(Gun.ammo.ToString(System.Globalization.CultureInfo.InvariantCulture), w.Path("Game Canvas/Ammo").GetComponent<Text>()!.Value);
+        Assert.Equal(w.Game.Run.Ammunition.ToString(System.Globalization.CultureInfo.InvariantCulture), w.Path("Game Canvas/Ammo").GetComponent<Text>()!.Value);
         Assert.Equal(Ammo.grey, w.Path("Game Canvas/Ammo/Icons/Icon 9").GetComponent<Image>()!.Color);
         Assert.Equal(Ammo.green, w.Path("Game Canvas/Ammo/Icons/Icon 0").GetComponent<Image>()!.Color);
         w.Driver.HoldPointer(false, ScreenCentre);
@@ -167,7 +166,7 @@ public sealed class RunSceneTests
 
         // The pistol's load is 22: the shot that leaves 7 (a third of the load) turns the gauge red.
         Assert.Equal(22, Ammo.fullAmmo);
-        Gun.ammo = 8;
+        GameState.SetAmmo(8);
         w.Seconds(0.3);
         w.Driver.HoldFire(true);
         w.Frame();
@@ -175,7 +174,7 @@ public sealed class RunSceneTests
         Assert.Equal(7, Gun.ammo);
         Assert.True(w.Path("Game Canvas/Ammo/Warning").ActiveSelf);
 
-        Gun.ammo = 1;
+        GameState.SetAmmo(1);
         w.Seconds(0.3);
         w.Driver.HoldFire(true);
         w.Seconds(0.1);

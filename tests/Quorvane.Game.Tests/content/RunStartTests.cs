@@ -5,7 +5,6 @@ using Quorvane.Game.Level;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -13,7 +12,7 @@ namespace Quorvane.Game.Tests.Content;
 [Collection(GameStaticsCollection.Name)]
 public sealed class RunStartTests
 {
-    public RunStartTests() => RunStatics.Reset();
+    public RunStartTests() => GameState.ResetSession();
 
     public enum Screen
     {
@@ -35,7 +34,7 @@ public sealed class RunStartTests
         var w = new World(store: store);
         w.Frames(2);
         // Left over from a run that ended through the pause menu.
-        Coin.coinCount = 9;
+        GameState.SetRunCoins(9);
         var menu = w.MenuCanvas.GetComponent<MainMenu>()!;
 
         var (gun, fadeMenu, fadeGame) = Press(w, screen, menu);
@@ -72,8 +71,7 @@ public sealed class RunStartTests
                 MenuStart.Tap(w, w.Path("MenuCanvas/Buttons/Challenges"));
                 w.Seconds(0.4);
                 var challenges = w.Path("MenuCanvas/ChallengeScreen").GetComponent<ChallengeMenu>()!;
-                Challenges.gunNumber = 0;
-                Challenges.challengeNumber = ChallengeTable.Coins;
+                GameState.SetChallenge(0, ChallengeTable.Coins);
                 challenges.Play();
                 return (TheRunGun(w), challenges.fadeMenu!, challenges.fadeGame!);
             case Screen.GunsMenu:

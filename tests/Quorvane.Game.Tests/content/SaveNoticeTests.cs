@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorvane.Engine.Storage;
 using Quorvane.Engine.UI;
-using Quorvane.Game.Tests.Content.Support;
 using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Game.Tests.Content;

@@ -29,7 +29,7 @@ public sealed class SoundCueTests
     {
         var carousel = w.MenuCanvas.Find("Guns/Carousel")!;
         var pitch = carousel.GetComponent<RectTransform>()!.GetScreenRect().Width / 3.6f;
-        var from = Centre(w.MenuCanvas.Find("Guns/Carousel/Marker")!);
+        var from = w.ScreenCentre(w.MenuCanvas.Find("Guns/Carousel/Marker")!);
         w.Driver.HoldPointer(true, from);
         w.Frame();
         for (var i = 1; i <= 8; i++)
@@ -50,7 +50,7 @@ public sealed class SoundCueTests
     public void Every_menu_button_press_clicks(string button)
     {
         var w = Returning();
-        w.Driver.TapPointer(Centre(w.MenuCanvas.Find(button)!));
+        w.Driver.TapPointer(w.ScreenCentre(w.MenuCanvas.Find(button)!));
         w.Frame();
         Assert.Equal(1, Count(w, GameSounds.Button));
     }
@@ -62,7 +62,7 @@ public sealed class SoundCueTests
         w.StartRun();
         w.Seconds(0.5);
         w.Audio.Played.Clear();
-        w.Driver.TapPointer(Centre(w.Path("Game Canvas/Pause Button")));
+        w.Driver.TapPointer(w.ScreenCentre(w.Path("Game Canvas/Pause Button")));
         w.Frame();
         Assert.Equal(1, Count(w, GameSounds.Button));
     }
@@ -77,7 +77,7 @@ public sealed class SoundCueTests
         Assert.True(Count(w, GameSounds.CarouselTick) >= 1, "no tick as a gun reached the centre");
 
         w.Audio.Played.Clear();
-        w.Driver.TapPointer(Centre(w.MenuCanvas.Find("Guns/Carousel/Marker")!));
+        w.Driver.TapPointer(w.ScreenCentre(w.MenuCanvas.Find("Guns/Carousel/Marker")!));
         w.Frame();
         Assert.Equal(["shot_revolver"], w.Audio.Played.Select(p => p.Sound));
     }
@@ -93,7 +93,7 @@ public sealed class SoundCueTests
         var price = w.MenuCanvas.Find("Buttons/Play")!.GetChild(1).GetComponent<RectTransform>()!;
         var home = price.AnchoredPosition;
 
-        w.Driver.TapPointer(Centre(w.MenuCanvas.Find("Buttons/Play")!));
+        w.Driver.TapPointer(w.ScreenCentre(w.MenuCanvas.Find("Buttons/Play")!));
         w.Frames(3);
 
         Assert.Equal(1, Count(w, sound));
@@ -127,7 +127,7 @@ public sealed class SoundCueTests
         Assert.True(w.Driver.RunUntil(() => w.RunOver, 60 * 30), "the run did not end");
         w.Seconds(0.5);
         Assert.True(w.RewardScreen.ActiveSelf);
-        w.Driver.TapPointer(Centre(w.Path("Game Canvas/Reward Screen/Panel/Claim")));
+        w.Driver.TapPointer(w.ScreenCentre(w.Path("Game Canvas/Reward Screen/Panel/Claim")));
         w.Seconds(1.5);
         Assert.True(w.DeathScreen.ActiveSelf);
         Assert.Equal(1, Count(w, GameSounds.Reward));

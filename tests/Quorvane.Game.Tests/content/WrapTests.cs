@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Scene;
 using Quorvane.Game.Level;
-using Quorvane.Game.Tests.Content.Support;
 using Quorvane.Game.Tests.Level.Support;
 
 namespace Quorvane.Game.Tests.Content;

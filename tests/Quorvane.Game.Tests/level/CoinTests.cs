@@ -131,7 +131,7 @@ public sealed class CoinTests
         store.SetInt(StoredKeys.OneSessionCoins, stored);
         var world = World(store: store);
         store.IntWrites.Clear();
-        Coin.coinCount = coinsBefore;
+        GameState.SetRunCoins(coinsBefore);
 
         CoinAt(world, 0).OnTriggerBegan(Parts.Other("GunUI"));
 

@@ -75,7 +75,7 @@ public sealed class DeadTests
     public void A_run_below_height_200_shows_the_death_screen_and_from_200_the_reward_screen(float height, bool reward)
     {
         var rig = Make();
-        MainMenu.escape = 2;
+        GameState.SetBackKeyMode(2);
 
         rig.DieAt(height);
 
@@ -104,7 +104,7 @@ public sealed class DeadTests
     public void Beating_the_best_score_stores_it_writes_both_texts_and_uploads_it_once()
     {
         var rig = Make(storedBest: 40);
-        MainMenu.username = "Ann";
+        GameState.SetName("Ann");
 
         rig.DieAt(82f);
         rig.DieAt(82f);
@@ -121,7 +121,7 @@ public sealed class DeadTests
     public void The_run_coin_count_starts_again_at_death()
     {
         var rig = Make();
-        Coin.coinCount = 17;
+        GameState.SetRunCoins(17);
 
         rig.DieAt(30f);
 
@@ -135,8 +135,8 @@ public sealed class DeadTests
     public void Anything_but_a_gun_copy_is_ignored(string tag)
     {
         var rig = Make(storedBest: 5);
-        Coin.coinCount = 3;
-        MainMenu.escape = 2;
+        GameState.SetRunCoins(3);
+        GameState.SetBackKeyMode(2);
 
         rig.DieAt(300f, tag);
 

@@ -82,7 +82,7 @@ public sealed class GunColliderTests
     public void A_booster_asks_the_gun_for_a_kick_counts_it_and_vibrates_only_when_vibration_is_on(int vibration, int pulses)
     {
         var (world, gun, _) = World();
-        SettingsMenu.vibration = vibration;
+        GameState.SetVibration(vibration);
         world.Store.SetInt(StoredKeys.CollectSpeed, 4);
 
         gun.FirstCollider.OnTriggerBegan(Parts.Other("Speed"));
@@ -97,7 +97,7 @@ public sealed class GunColliderTests
     public void A_refill_asks_the_gun_to_reload_and_counts_it_without_vibrating()
     {
         var (world, gun, _) = World();
-        SettingsMenu.vibration = 1;
+        GameState.SetVibration(1);
 
         gun.FirstCollider.OnTriggerBegan(Parts.Other("Bullet"));
 
@@ -113,7 +113,7 @@ public sealed class GunColliderTests
     public void A_blocker_stops_both_copies_keeps_their_spin_and_shakes_the_camera(int vibration, int pulses)
     {
         var (world, gun, camera) = World();
-        SettingsMenu.vibration = vibration;
+        GameState.SetVibration(vibration);
         gun.FirstBody.Velocity = new Vector2(1, 4);
         gun.SecondBody.Velocity = new Vector2(1, 4);
         gun.FirstBody.AngularVelocity = 120;
@@ -157,7 +157,7 @@ public sealed class GunColliderTests
     public void Other_tags_change_nothing(string tag)
     {
         var (world, gun, camera) = World();
-        SettingsMenu.vibration = 1;
+        GameState.SetVibration(1);
         var before = gun.First.Position;
 
         gun.FirstCollider.OnTriggerBegan(Parts.Other(tag));

@@ -31,7 +31,7 @@ public sealed class LayersSpawnTests
 
     private static World World(int seed = 1, int templates = 21)
     {
-        Data.layers = Templates(templates);
+        GameState.SetLayers(Templates(templates));
         return Quorvane.Harness.World.FromNodes(scene => scene.Add(new Node("Spawner")).AddComponent<LayersSpawn>(), seed: seed);
     }
 
@@ -193,7 +193,7 @@ public sealed class LayersSpawnTests
     public void The_best_score_line_goes_where_the_gun_beats_the_best_whatever_the_layer_count()
     {
         var world = World();
-        Data.highscoreLine = new Node("Highscore line");
+        GameState.SetHighscoreLine(new Node("Highscore line"));
         LayersSpawn.amount = 40;
 
         // A best of 37 is beaten at camera height 76 (score 38), which the view reaches with the gun at 75.

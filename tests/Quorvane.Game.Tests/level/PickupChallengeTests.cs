@@ -23,8 +23,8 @@ public sealed class PickupChallengeTests : IDisposable
     private static (World World, GunRig Gun) World(int active, Action<GameScene>? more = null)
     {
         ChallengeMenu.challengeActive[active] = true;
-        ChallengeMenu.challengeMode = true;
-        Challenges.challengeNumber = active;
+        GameState.SetChallengeMode(true);
+        GameState.SetChallengeNumber(active);
         GunRig? gun = null;
         var world = Quorvane.Harness.World.FromNodes(scene =>
         {
@@ -144,7 +144,7 @@ public sealed class PickupChallengeTests : IDisposable
         Node? coin = null;
         var (world, _) = World(ChallengeTable.Coins, scene => coin = AddCoin(scene));
         world.Store.SetInt("Challenge03", stored);
-        Coin.coinCount = coinsBefore;
+        GameState.SetRunCoins(coinsBefore);
 
         coin!.GetComponent<Coin>()!.OnTriggerBegan(Parts.Other("GunUI"));
 
@@ -158,7 +158,7 @@ public sealed class PickupChallengeTests : IDisposable
     {
         Node? coin = null;
         var (world, _) = World(ChallengeTable.Points, scene => coin = AddCoin(scene));
-        Coin.coinCount = 24;
+        GameState.SetRunCoins(24);
 
         coin!.GetComponent<Coin>()!.OnTriggerBegan(Parts.Other("GunUI"));
 

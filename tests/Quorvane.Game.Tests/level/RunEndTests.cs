@@ -42,7 +42,7 @@ public sealed class RunEndTests
             bottomCollider.FollowNode = true;
             gun = new GunRig(scene, new Vector2(0, 26), gravityScale: 1);
         });
-        Coin.coinCount = 4;
+        GameState.SetRunCoins(4);
 
         Assert.True(world.Driver.RunUntil(() => deathScreen!.ActiveSelf, maxFrames: 180), "the gun never reached the death trigger");
         Assert.Equal(0, Coin.coinCount);

@@ -35,7 +35,7 @@ public sealed class ScoreChallengeTests : IDisposable
     private static Rig Make(params int[] active)
     {
         foreach (var index in active) ChallengeMenu.challengeActive[index] = true;
-        ChallengeMenu.challengeMode = active.Length > 0;
+        GameState.SetChallengeMode(active.Length > 0);
         Score? score = null;
         Node? camera = null;
         Node? window = null;
@@ -53,7 +53,7 @@ public sealed class ScoreChallengeTests : IDisposable
     [Fact]
     public void Reaching_25_points_stores_the_first_star_and_shows_one_lit_star_and_50_later_stores_the_second()
     {
-        Challenges.gunNumber = 3;
+        GameState.SetChallengeGun(3);
         var r = Make(ChallengeTable.Points);
         r.World.Recorded.IntWrites.Clear();
 
@@ -100,13 +100,13 @@ public sealed class ScoreChallengeTests : IDisposable
     [Fact]
     public void Flying_without_boosters_counts_the_score_until_a_booster_which_makes_that_frame_the_new_base()
     {
-        Challenges.challengeNumber = ChallengeTable.FlyWithoutBoosters;
+        GameState.SetChallengeNumber(ChallengeTable.FlyWithoutBoosters);
         var r = Make(ChallengeTable.FlyWithoutBoosters);
 
         r.AtScore(10);
         Assert.Equal(10, r.Score.scoreCount);
 
-        GunCollider.boosterUsed = true;
+        GameState.SetBoosterUsed(true);
         r.AtScore(12);
         Assert.Equal(0, r.Score.scoreCount);
         Assert.Equal(12, r.Score.lastCount);
@@ -124,7 +124,7 @@ public sealed class ScoreChallengeTests : IDisposable
     public void The_points_challenge_wins_over_the_flight_challenge_so_only_one_is_reported()
     {
         var r = Make(ChallengeTable.Points, ChallengeTable.FlyWithoutBoosters);
-        GunCollider.boosterUsed = true;
+        GameState.SetBoosterUsed(true);
 
         r.AtScore(25);
 

@@ -34,8 +34,8 @@ public sealed class ScoreTests
 
     private static Rig Make(int? storedBest = null)
     {
-        Data.layers = [.. Enumerable.Range(0, 21).Select(i => new Node("L" + i.ToString(CultureInfo.InvariantCulture)))];
-        Data.highscoreLine = new Node("Highscore line");
+        GameState.SetLayers([.. Enumerable.Range(0, 21).Select(i => new Node("L" + i.ToString(CultureInfo.InvariantCulture)))]);
+        GameState.SetHighscoreLine(new Node("Highscore line"));
         var store = new RecordingStore();
         if (storedBest is { } best) store.SetInt(StoredKeys.HighScore, best);
         Score? score = null;
@@ -77,7 +77,7 @@ public sealed class ScoreTests
     [InlineData(null, "BEST SCORE: 0")]
     public void At_start_the_best_score_is_loaded_and_written_into_both_best_texts(int? stored, string text)
     {
-        Score.highScore = 999;
+        GameState.SetBest(999);
 
         var rig = Make(stored);
 

@@ -26,14 +26,14 @@ public sealed class AccessibilitySettingsTests
 
     private static void OpenSettings(World w)
     {
-        w.Driver.TapPointer(Centre(w.MenuCanvas.Find("Buttons/Settings")!));
+        w.Driver.TapPointer(w.ScreenCentre(w.MenuCanvas.Find("Buttons/Settings")!));
         w.Frame();
         w.Seconds(0.6);
     }
 
     private static void Tap(World w, Node node)
     {
-        w.Driver.TapPointer(Centre(node));
+        w.Driver.TapPointer(w.ScreenCentre(node));
         w.Frame();
         w.Seconds(0.3);
     }
@@ -138,7 +138,7 @@ public sealed class AccessibilitySettingsTests
         var w = Returning(store, seed: 9);
         w.StartRun();
         w.Seconds(0.3);
-        Gun.ammo = 0;
+        GameState.SetAmmo(0);
         var glowTop = w.Path("Game Canvas/Screen Glow/Top").GetComponent<Image>()!;
         var shake = new List<float>();
         var glow = 0;

@@ -8,13 +8,13 @@ namespace Quorvane.Game.Tests.Menus;
 [Collection(GameStaticsCollection.Name)]
 public sealed class ButtonAndGunsMenuTests
 {
-    public ButtonAndGunsMenuTests() => MenuStatics.Reset();
+    public ButtonAndGunsMenuTests() => GameState.ResetSession();
 
     [Fact]
     public void ButtonAnimation_shrinks_on_press_and_grows_on_release_on_its_own_node()
     {
-        var world = new MenuWorld([0, 0]);
-        var node = world.Game.Add(new Node("Settings"));
+        var world = CodeMenu.Load([0, 0]);
+        var node = world.Scene.Add(new Node("Settings"));
         var player = node.AddPlayer(Clips.Named("ButtonShrink"), Clips.Named("ButtonGrow"));
         var button = node.AddComponent<ButtonAnimation>();
 
@@ -27,11 +27,11 @@ public sealed class ButtonAndGunsMenuTests
     [Fact]
     public void GunsMenu_fades_in_and_a_quarter_second_later_swaps_the_canvases_for_its_gun()
     {
-        var world = new MenuWorld([0, 0]);
-        var s = world.Scene;
-        var gun = world.Game.Add(new Node("AuthoredGun"));
+        var world = CodeMenu.Load([0, 0]);
+        var s = world.Parts;
+        var gun = world.Scene.Add(new Node("AuthoredGun"));
         gun.SetActive(false);
-        var guns = world.Game.Add(new Node("GunsMenu")).AddComponent<GunsMenu>();
+        var guns = world.Scene.Add(new Node("GunsMenu")).AddComponent<GunsMenu>();
         guns.fadeMenu = s.FadeMenu;
         guns.fadeGame = s.FadeGame;
         guns.Gun = gun;

@@ -14,13 +14,13 @@ public sealed class GunUITests
     // Gun 0 free, 1 and 2 for sale, 3 free, 4 for sale.
     private static readonly int[] Prices = [0, 250, 40, 0, 1];
 
-    public GunUITests() => MenuStatics.Reset();
+    public GunUITests() => GameState.ResetSession();
 
     [Fact]
     public void An_entry_finds_the_label_the_play_button_and_its_sound_and_starts_shrunk()
     {
-        var world = new MenuWorld(Prices);
-        var s = world.Scene;
+        var world = CodeMenu.Load(Prices);
+        var s = world.Parts;
 
         for (var i = 0; i < Prices.Length; i++)
         {
@@ -43,8 +43,8 @@ public sealed class GunUITests
     [InlineData(1, 0, false)]
     public void A_gun_is_owned_when_bought_or_priced_below_one(int price, int bought, bool owned)
     {
-        var world = new MenuWorld([0, price], store => store.SetInt(StoredKeys.GunBought(1), bought));
-        var s = world.Scene;
+        var world = CodeMenu.Load([0, price], store => store.SetInt(StoredKeys.GunBought(1), bought));
+        var s = world.Parts;
         world.Seconds(0.5);
 
         s.Scroll.HorizontalNormalizedPosition = 1f;
@@ -60,8 +60,8 @@ public sealed class GunUITests
     [Fact]
     public void Moving_between_owned_and_for_sale_guns_switches_the_face_only_when_it_is_wrong()
     {
-        var world = new MenuWorld(Prices);
-        var s = world.Scene;
+        var world = CodeMenu.Load(Prices);
+        var s = world.Parts;
         world.Seconds(0.5);
         Assert.True(s.PlayFace.ActiveSelf);
         Assert.False(GunUI.isBuyable);
@@ -94,8 +94,8 @@ public sealed class GunUITests
     [Fact]
     public void A_quick_pass_from_an_owned_over_a_for_sale_to_an_owned_gun_ends_on_the_play_face()
     {
-        var world = new MenuWorld(Prices);
-        var s = world.Scene;
+        var world = CodeMenu.Load(Prices);
+        var s = world.Parts;
         world.Seconds(0.5);
 
         // Each face clip switches the face only at its end, 0.3 s in: both contacts come well before.
@@ -115,8 +115,8 @@ public sealed class GunUITests
     [Fact]
     public void Three_guns_passed_within_0_085_s_leave_the_last_ones_name()
     {
-        var world = new MenuWorld(Prices);
-        var s = world.Scene;
+        var world = CodeMenu.Load(Prices);
+        var s = world.Parts;
         world.Seconds(0.5);
         Assert.Equal("Gun 0", s.LabelText);
 
@@ -144,8 +144,8 @@ public sealed class GunUITests
     [Fact]
     public void The_chosen_gun_activates_its_markers_grows_and_gives_them_up_when_it_leaves()
     {
-        var world = new MenuWorld(Prices);
-        var s = world.Scene;
+        var world = CodeMenu.Load(Prices);
+        var s = world.Parts;
         world.Seconds(0.5);
         var markers = s.Entry(0).GetChild(0);
         Assert.True(markers.GetChild(0).ActiveSelf && markers.GetChild(1).ActiveSelf);
@@ -164,8 +164,8 @@ public sealed class GunUITests
     [Fact]
     public void The_end_of_the_centre_contact_leaves_the_chosen_gun_and_the_sale_state()
     {
-        var world = new MenuWorld(Prices);
-        var s = world.Scene;
+        var world = CodeMenu.Load(Prices);
+        var s = world.Parts;
         world.Seconds(0.5);
         Centre(world, 1);
 
@@ -182,8 +182,8 @@ public sealed class GunUITests
     [InlineData("GunUI")]
     public void Contacts_with_anything_but_the_centre_marker_are_ignored(string tag)
     {
-        var world = new MenuWorld(Prices);
-        var s = world.Scene;
+        var world = CodeMenu.Load(Prices);
+        var s = world.Parts;
         world.Seconds(0.5);
         var ui = s.EntryUi(1);
 
@@ -201,8 +201,8 @@ public sealed class GunUITests
     [Fact]
     public void Pressing_an_entry_plays_its_shot_animation_and_sound()
     {
-        var world = new MenuWorld(Prices);
-        var s = world.Scene;
+        var world = CodeMenu.Load(Prices);
+        var s = world.Parts;
         world.Seconds(0.5);
 
         world.Driver.TapPointer(MenuParts.CarouselCentre);
@@ -216,9 +216,9 @@ public sealed class GunUITests
     [Fact]
     public void ShrinkGun_plays_the_full_shrink()
     {
-        var world = new MenuWorld(Prices);
-        world.Scene.EntryUi(2).ShrinkGun();
-        Assert.Equal("FullyShrink", world.Scene.EntryPlayer(2).Played());
+        var world = CodeMenu.Load(Prices);
+        world.Parts.EntryUi(2).ShrinkGun();
+        Assert.Equal("FullyShrink", world.Parts.EntryPlayer(2).Played());
     }
 
     [Theory]
@@ -228,10 +228,10 @@ public sealed class GunUITests
     [InlineData(1234567, true)]
     public void A_gun_the_wallet_cannot_pay_for_shows_a_washed_out_button_and_its_price_in_red(int coins, bool affordable)
     {
-        var world = new MenuWorld(Prices);
-        var s = world.Scene;
+        var world = CodeMenu.Load(Prices);
+        var s = world.Parts;
         world.Seconds(0.5);
-        Quorvane.Game.Progression.Wallet.coins = coins;
+        GameState.SetCoins(coins);
 
         Centre(world, 1);
 
@@ -245,9 +245,9 @@ public sealed class GunUITests
         Assert.Equal(coins >= 40 ? Color.White : GunUI.UnaffordablePrice, price.GetComponent<Text>()!.Color);
     }
 
-    private static void Centre(MenuWorld world, int gun)
+    private static void Centre(World world, int gun)
     {
-        world.Scene.Scroll.HorizontalNormalizedPosition = world.Scene.Snap.points[gun];
+        world.Parts.Scroll.HorizontalNormalizedPosition = world.Parts.Snap.points[gun];
         world.Seconds(0.5);
         Assert.Equal(gun, MainMenu.gunNumber);
     }

@@ -11,7 +11,7 @@ namespace Quorvane.Game.Tests.Menus;
 [Collection(GameStaticsCollection.Name)]
 public sealed class MainMenuTests
 {
-    public MainMenuTests() => MenuStatics.Reset();
+    public MainMenuTests() => GameState.ResetSession();
 
     [Theory]
     [InlineData(true, 0, "Stored")]
@@ -26,14 +26,14 @@ public sealed class MainMenuTests
     [InlineData(true, 1, "abcdefghijklmnopqrstuvwxyz")]
     public void A_save_without_the_first_start_flag_or_without_a_name_is_a_first_start_with_the_name_entry(bool present, int value, string? name)
     {
-        MainMenu.escape = 3;
-        MainMenu.username = "Earlier";
-        var world = new MenuWorld([0, 0], store =>
+        GameState.SetBackKeyMode(3);
+        GameState.SetName("Earlier");
+        var world = CodeMenu.Load([0, 0], store =>
         {
             if (present) store.SetInt(StoredKeys.StartMenu, value);
             if (name is not null) store.SetString(StoredKeys.Username, name);
         }, laterStart: false);
-        var s = world.Scene;
+        var s = world.Parts;
 
         Assert.Equal(0, MainMenu.escape);
         Assert.True(s.StartMenuNode.ActiveSelf);
@@ -48,8 +48,8 @@ public sealed class MainMenuTests
     [Fact]
     public void A_later_start_loads_the_name_fades_out_and_opens_the_back_key()
     {
-        var world = new MenuWorld([0, 0], store => store.SetString(StoredKeys.Username, "Ann"));
-        var s = world.Scene;
+        var world = CodeMenu.Load([0, 0], store => store.SetString(StoredKeys.Username, "Ann"));
+        var s = world.Parts;
 
         Assert.Equal(1, MainMenu.escape);
         Assert.Equal("Ann", MainMenu.username);
@@ -62,8 +62,8 @@ public sealed class MainMenuTests
     [Fact]
     public void A_later_start_takes_the_stored_name_in_its_normal_form()
     {
-        MainMenu.username = "Earlier";
-        _ = new MenuWorld([0, 0], store => store.SetString(StoredKeys.Username, "  \uFF21nn  Lee"));
+        GameState.SetName("Earlier");
+        _ = CodeMenu.Load([0, 0], store => store.SetString(StoredKeys.Username, "  \uFF21nn  Lee"));
         Assert.Equal("Ann Lee", MainMenu.username);
     }
 
@@ -72,12 +72,12 @@ public sealed class MainMenuTests
     [InlineData(false)]
     public void Creation_ends_any_challenge_run_and_publishes_the_challenge_window_on_first_and_later_starts(bool laterStart)
     {
-        ChallengeMenu.challengeMode = true;
+        GameState.SetChallengeMode(true);
         Array.Fill(ChallengeMenu.challengeActive, true);
-        MainMenu.challengeGame = new Node("An earlier scene's window");
+        GameState.SetChallengeWindow(new Node("An earlier scene's window"));
         Node? window = null;
 
-        _ = new MenuWorld([0, 0], laterStart: laterStart, dress: (scene, s) =>
+        _ = CodeMenu.Load([0, 0], laterStart: laterStart, dress: (scene, s) =>
         {
             window = scene.Add(new Node("Challenge Window"));
             window.SetActive(false);
@@ -93,14 +93,14 @@ public sealed class MainMenuTests
     [Fact]
     public void The_start_after_a_confirmed_name_is_a_later_start()
     {
-        var first = new MenuWorld([0, 0], laterStart: false);
-        Assert.True(first.Scene.StartMenuNode.ActiveSelf);
-        first.Scene.NameEntry.usernameTxt!.Value = "Ann";
-        first.Scene.NameEntry.ChooseName();
+        var first = CodeMenu.Load([0, 0], laterStart: false);
+        Assert.True(first.Parts.StartMenuNode.ActiveSelf);
+        first.Parts.NameEntry.usernameTxt!.Value = "Ann";
+        first.Parts.NameEntry.ChooseName();
 
         first.Loop.LoadSceneNow("Quorvane");
 
-        Assert.False(first.Scene.StartMenuNode.ActiveSelf);
+        Assert.False(first.Parts.StartMenuNode.ActiveSelf);
         Assert.Equal(1, MainMenu.escape);
         Assert.Equal("Ann", MainMenu.username);
     }
@@ -113,11 +113,11 @@ public sealed class MainMenuTests
     [InlineData(nameof(MainMenu.FadeOut), 1)]
     public void The_handlers_set_the_back_key_mode(string handler, int mode)
     {
-        var world = new MenuWorld([0, 0]);
-        MainMenu.escape = 2;
-        if (handler == nameof(MainMenu.FadeOut)) MainMenu.escape = 0;
+        var world = CodeMenu.Load([0, 0]);
+        GameState.SetBackKeyMode(2);
+        if (handler == nameof(MainMenu.FadeOut)) GameState.SetBackKeyMode(0);
 
-        typeof(MainMenu).GetMethod(handler)!.Invoke(world.Scene.Menu, null);
+        typeof(MainMenu).GetMethod(handler)!.Invoke(world.Parts.Menu, null);
 
         Assert.Equal(mode, MainMenu.escape);
     }
@@ -125,8 +125,8 @@ public sealed class MainMenuTests
     [Fact]
     public void The_fade_and_fly_handlers_play_their_clips()
     {
-        var world = new MenuWorld([0, 0]);
-        var s = world.Scene;
+        var world = CodeMenu.Load([0, 0]);
+        var s = world.Parts;
         var fade = s.Fade.GetComponent<Quorvane.Engine.Animation.Animator>();
 
         s.Menu.FadeIn();
@@ -143,7 +143,7 @@ public sealed class MainMenuTests
     public void Coins_equal_to_the_price_buy_the_gun_and_leave_a_balance_of_zero()
     {
         var world = ForSaleGunCentred(price: 250, coins: 250);
-        var s = world.Scene;
+        var s = world.Parts;
 
         world.PressPlay();
 
@@ -162,8 +162,8 @@ public sealed class MainMenuTests
     public void One_coin_fewer_than_the_price_changes_nothing_however_often_Play_is_pressed()
     {
         var world = ForSaleGunCentred(price: 250, coins: 249);
-        var s = world.Scene;
-        var keys = world.Store.Count;
+        var s = world.Parts;
+        var keys = ((MemoryPreferenceStore)world.Store).Count;
 
         for (var press = 0; press < 3; press++)
         {
@@ -173,7 +173,7 @@ public sealed class MainMenuTests
 
         Assert.False(world.Store.HasKey(StoredKeys.GunBought(1)));
         Assert.False(world.Store.HasKey(StoredKeys.GamesPlayed));
-        Assert.Equal(keys, world.Store.Count);
+        Assert.Equal(keys, ((MemoryPreferenceStore)world.Store).Count);
         Assert.Equal(249, Wallet.coins);
         Assert.Equal(249, world.Store.GetInt(StoredKeys.Coins));
         Assert.True(GunUI.isBuyable);
@@ -186,7 +186,7 @@ public sealed class MainMenuTests
     public void The_press_that_buys_does_not_start_a_run_and_the_next_one_does()
     {
         var world = ForSaleGunCentred(price: 250, coins: 300);
-        var s = world.Scene;
+        var s = world.Parts;
 
         world.PressPlay();
         world.Seconds(1);
@@ -235,8 +235,8 @@ public sealed class MainMenuTests
     [Fact]
     public void Play_with_an_owned_gun_prepares_the_run_at_once_and_shows_it_a_quarter_second_later()
     {
-        var world = new MenuWorld([0, 0, 0, 0]);
-        var s = world.Scene;
+        var world = CodeMenu.Load([0, 0, 0, 0]);
+        var s = world.Parts;
         s.Scroll.HorizontalNormalizedPosition = s.Snap.points[2];
         world.Seconds(0.5);
         Assert.Equal(2, MainMenu.gunNumber);
@@ -244,7 +244,7 @@ public sealed class MainMenuTests
         world.PressPlay();
 
         Assert.Equal(["FullyShrink", "FullyShrink", "Zembrik", "FullyShrink"], Enumerable.Range(0, 4).Select(i => s.EntryPlayer(i).Played()));
-        Assert.Single(world.Game.Roots, n => n.Name == "ScoreLines");
+        Assert.Single(world.Scene.Roots, n => n.Name == "ScoreLines");
         Assert.Equal("MainMenuButtonFlyOut", s.MenuPlayer.Played());
         Assert.Equal("FadeIn", s.FadeMenu.Played());
         var gun = Assert.Single(world.RunGunClones());
@@ -273,44 +273,44 @@ public sealed class MainMenuTests
     [Fact]
     public void Play_pressed_again_during_the_quarter_second_wait_starts_no_second_run()
     {
-        var world = new MenuWorld([0, 0]);
+        var world = CodeMenu.Load([0, 0]);
         world.Frame();
 
         world.PressPlay();
         world.Seconds(0.1);
-        world.Scene.Menu.Play();
+        world.Parts.Menu.Play();
         world.FinishStart();
         world.Seconds(0.5);
 
         Assert.Single(world.RunGunClones());
-        Assert.Single(world.Game.Roots, n => n.Name == "ScoreLines");
+        Assert.Single(world.Scene.Roots, n => n.Name == "ScoreLines");
         Assert.Equal(1, world.Store.GetInt(StoredKeys.GamesPlayed));
     }
 
     [Fact]
     public void A_chosen_gun_the_registry_does_not_hold_starts_no_run_and_says_why()
     {
-        var world = new MenuWorld([0, 0]);
+        var world = CodeMenu.Load([0, 0]);
         world.Frame();
-        MainMenu.gunNumber = 5;
+        GameState.SetCarouselGun(5);
 
-        world.Scene.Menu.Play();
+        world.Parts.Menu.Play();
         world.Seconds(0.5);
 
         Assert.Empty(world.RunGunClones());
-        Assert.True(world.Scene.MenuCanvas.ActiveSelf);
+        Assert.True(world.Parts.MenuCanvas.ActiveSelf);
         Assert.Equal(0, world.Store.GetInt(StoredKeys.GamesPlayed));
         Assert.Contains(world.Log.Messages(Quorvane.Engine.Logging.LogLevel.Error), m => m.Contains("gun 5", StringComparison.Ordinal));
     }
 
-    private static MenuWorld ForSaleGunCentred(int price, int coins, Action<MemoryPreferenceStore>? prepare = null)
+    private static World ForSaleGunCentred(int price, int coins, Action<MemoryPreferenceStore>? prepare = null)
     {
-        var world = new MenuWorld([0, price], store =>
+        var world = CodeMenu.Load([0, price], store =>
         {
             store.SetInt(StoredKeys.Coins, coins);
             prepare?.Invoke(store);
         });
-        var s = world.Scene;
+        var s = world.Parts;
         s.Scroll.HorizontalNormalizedPosition = 1f;
         world.Seconds(0.5);
         Assert.Equal(1, MainMenu.gunNumber);

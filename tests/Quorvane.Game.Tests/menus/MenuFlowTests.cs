@@ -9,13 +9,13 @@ namespace Quorvane.Game.Tests.Menus;
 [Collection(GameStaticsCollection.Name)]
 public sealed class MenuFlowTests
 {
-    public MenuFlowTests() => MenuStatics.Reset();
+    public MenuFlowTests() => GameState.ResetSession();
 
     [Fact]
     public void A_newcomer_names_themself_buys_a_gun_with_earned_coins_plays_it_and_keeps_it_after_the_reload()
     {
-        var world = new MenuWorld([0, 120, 300], laterStart: false);
-        var s = world.Scene;
+        var world = CodeMenu.Load([0, 120, 300], laterStart: false);
+        var s = world.Parts;
         world.Frame();
 
         world.Driver.TapPointer(new Vector2(540, 760));
@@ -32,7 +32,7 @@ public sealed class MenuFlowTests
         world.FinishStart();
         Wallet.AddCoins(130);
         world.Loop.LoadSceneNow("Quorvane");
-        s = world.Scene;
+        s = world.Parts;
         world.Frame();
         Assert.False(s.StartMenuNode.ActiveSelf);
         Assert.Equal("Newcomer", MainMenu.username);
@@ -54,7 +54,7 @@ public sealed class MenuFlowTests
         Assert.Equal("GunGame1", Assert.Single(world.RunGunClones()).Name);
 
         world.Loop.LoadSceneNow("Quorvane");
-        s = world.Scene;
+        s = world.Parts;
         s.Scroll.HorizontalNormalizedPosition = s.Snap.points[1];
         world.Seconds(0.5);
         Assert.False(GunUI.isBuyable);

@@ -8,7 +8,6 @@ using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
 using Quorvane.Game.Tests.Menus.Support;
-using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Menus;
 
@@ -18,8 +17,7 @@ public sealed class PauseExitSettingsTests
 {
     public PauseExitSettingsTests()
     {
-        RunStatics.Reset();
-        MainMenu.mainMenu = null;
+        GameState.ResetSession();
     }
 
     // ---- the back key on the main menu ----
@@ -86,7 +84,7 @@ public sealed class PauseExitSettingsTests
     public void With_the_back_key_blocked_a_press_does_nothing()
     {
         var w = LaterStart();
-        MainMenu.escape = 0;
+        GameState.SetBackKeyMode(0);
 
         w.Driver.PressBack();
         w.Driver.PressBack();
@@ -125,7 +123,7 @@ public sealed class PauseExitSettingsTests
 
         // The menu is back: the next press is a first press on the main menu.
         w.Seconds(0.5);
-        Assert.Same(Menu(w, "Buttons/Play"), HitTest(w, Centre(Menu(w, "Buttons/Play"))));
+        Assert.Same(Menu(w, "Buttons/Play"), HitTest(w, w.ScreenCentre(Menu(w, "Buttons/Play"))));
         w.Driver.PressBack();
         w.Frame();
         Assert.True(ExitOf(w).exiting);
@@ -195,11 +193,11 @@ public sealed class PauseExitSettingsTests
         var w = InRun();
         var button = w.Path("Game Canvas/Pause Button");
 
-        Assert.Same(button, HitTest(w, Centre(button)));
+        Assert.Same(button, HitTest(w, w.ScreenCentre(button)));
         Tap(w, button);
         Assert.False(FingerInput.isTouching);
         Assert.True(PauseMenuNode(w).IsLive);
-        Assert.True(IsUnder(HitTest(w, Centre(button)), PauseMenuNode(w)), "the pause button can still be pressed while paused");
+        Assert.True(IsUnder(HitTest(w, w.ScreenCentre(button)), PauseMenuNode(w)), "the pause button can still be pressed while paused");
         Assert.True(IsUnder(HitTest(w, new Vector2(540, 1500)), PauseMenuNode(w)), "the touch area takes presses while paused");
     }
 
@@ -431,7 +429,7 @@ public sealed class PauseExitSettingsTests
         Tap(w, Menu(w, "SettingsScreen/Panel/Reset"));
         w.Seconds(0.3);
         Assert.True(Menu(w, "SettingsScreen/Confirm").IsLive);
-        Assert.True(IsUnder(HitTest(w, Centre(Menu(w, "SettingsScreen/Panel/Sound"))), Menu(w, "SettingsScreen/Confirm")), "the toggles take presses under the question");
+        Assert.True(IsUnder(HitTest(w, w.ScreenCentre(Menu(w, "SettingsScreen/Panel/Sound"))), Menu(w, "SettingsScreen/Confirm")), "the toggles take presses under the question");
         Assert.Equal(500, w.Store.GetInt(StoredKeys.Coins));
 
         Tap(w, Menu(w, "SettingsScreen/Confirm/Panel/No"));
@@ -453,7 +451,7 @@ public sealed class PauseExitSettingsTests
         var fresh = new World(store: new MemoryPreferenceStore());
         fresh.Frames(2);
         var writtenByAFreshStart = ((MemoryPreferenceStore)fresh.Store).Count;
-        RunStatics.Reset();
+        GameState.ResetSession();
 
         var store = new MemoryPreferenceStore();
         var w = LaterStart(Progress, store);
@@ -531,7 +529,7 @@ public sealed class PauseExitSettingsTests
             case Press.Back: w.Driver.PressBack(); break;
             case Press.Pause: w.Driver.PressPause(); break;
             case Press.FocusLoss: w.Driver.LoseFocus(); break;
-            case Press.PauseButton: w.Driver.TapPointer(Centre(w.Path("Game Canvas/Pause Button"))); break;
+            case Press.PauseButton: w.Driver.TapPointer(w.ScreenCentre(w.Path("Game Canvas/Pause Button"))); break;
         }
     }
 
@@ -556,7 +554,7 @@ public sealed class PauseExitSettingsTests
     private static void Tap(World w, Node node)
     {
         Assert.True(node.IsLive, $"{node} is not on");
-        w.Driver.TapPointer(Centre(node));
+        w.Driver.TapPointer(w.ScreenCentre(node));
         w.Frame();
     }
 

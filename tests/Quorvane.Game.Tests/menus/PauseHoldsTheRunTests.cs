@@ -5,7 +5,6 @@ using Quorvane.Engine.UI;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content;
-using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests.Menus;
 
@@ -13,7 +12,7 @@ namespace Quorvane.Game.Tests.Menus;
 [Collection(GameStaticsCollection.Name)]
 public sealed class PauseHoldsTheRunTests
 {
-    public PauseHoldsTheRunTests() => RunStatics.Reset();
+    public PauseHoldsTheRunTests() => GameState.ResetSession();
 
     public enum PauseBy
     {

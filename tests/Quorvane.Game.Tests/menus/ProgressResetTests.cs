@@ -5,7 +5,6 @@ using Quorvane.Game.Level;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 using Timer = Quorvane.Game.Progression.Timer;
 
 namespace Quorvane.Game.Tests.Menus;
@@ -25,7 +24,7 @@ public sealed class ProgressResetTests
     public ProgressResetTests()
     {
         _ = FreshStartKeys.Value;
-        RunStatics.Reset();
+        GameState.ResetSession();
     }
 
     public static TheoryData<string> Leftovers => [.. Checks.Keys];
@@ -71,11 +70,10 @@ public sealed class ProgressResetTests
         var w = new World(store: store);
         w.Frames(2);
         // What a session of play leaves in the class-wide values.
-        Score.highScore = 321;
-        Coin.coinCount = 7;
-        Challenges.gunNumber = 2;
-        Challenges.challengeNumber = 4;
-        MainMenu.gunNumber = 1;
+        GameState.SetBest(321);
+        GameState.SetRunCoins(7);
+        GameState.SetChallenge(2, 4);
+        GameState.SetCarouselGun(1);
         Assert.True(Timer.giftTimer > 590f, "the gift countdown does not run on the menu");
 
         Assert.True(w.Driver.Click("MenuCanvas/Buttons/Settings"));

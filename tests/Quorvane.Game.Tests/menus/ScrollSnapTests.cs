@@ -10,7 +10,7 @@ public sealed class ScrollSnapTests
 {
     private static readonly int[] FiveFreeGuns = [0, 0, 0, 0, 0];
 
-    public ScrollSnapTests() => MenuStatics.Reset();
+    public ScrollSnapTests() => GameState.ResetSession();
 
     [Theory]
     [InlineData(0.3f, 1)]
@@ -33,8 +33,8 @@ public sealed class ScrollSnapTests
     [Fact]
     public void The_start_fills_the_content_with_one_entry_per_menu_gun_in_gun_order()
     {
-        var world = new MenuWorld(FiveFreeGuns);
-        var s = world.Scene;
+        var world = CodeMenu.Load(FiveFreeGuns);
+        var s = world.Parts;
 
         Assert.Equal(5, s.Snap.screens);
         Assert.Equal(0.25f, s.Snap.stepSize);
@@ -46,8 +46,8 @@ public sealed class ScrollSnapTests
         for (var i = 0; i < 5; i++)
         {
             Assert.Same(s.Entry(i), ScrollSnap.guns[i]);
-            Assert.Equal(world.Templates[i].Name, ScrollSnap.guns[i].Name);
-            Assert.NotSame(world.Templates[i], ScrollSnap.guns[i]);
+            Assert.Equal(world.MenuGuns[i].Name, ScrollSnap.guns[i].Name);
+            Assert.NotSame(world.MenuGuns[i], ScrollSnap.guns[i]);
         }
     }
 
@@ -59,8 +59,8 @@ public sealed class ScrollSnapTests
     [InlineData(4)]
     public void Snap_point_i_brings_entry_i_under_the_centre_marker(int gun)
     {
-        var world = new MenuWorld(FiveFreeGuns);
-        var s = world.Scene;
+        var world = CodeMenu.Load(FiveFreeGuns);
+        var s = world.Parts;
 
         s.Scroll.HorizontalNormalizedPosition = s.Snap.points[gun];
         world.Frames(2);
@@ -74,8 +74,8 @@ public sealed class ScrollSnapTests
     [InlineData(3)]
     public void The_centre_marker_meets_the_entries_where_they_are_drawn_whatever_its_anchors(int gun)
     {
-        var world = new MenuWorld(FiveFreeGuns);
-        var s = world.Scene;
+        var world = CodeMenu.Load(FiveFreeGuns);
+        var s = world.Parts;
         // Anchored to the carousel's left edge and moved back to the middle: drawn at the same place as before.
         var marker = s.Carousel.GetChild(3).GetComponent<RectTransform>()!;
         marker.AnchorMin = marker.AnchorMax = new Vector2(0, 0.5f);
@@ -91,8 +91,8 @@ public sealed class ScrollSnapTests
     [Fact]
     public void Releasing_at_0_3_glides_to_0_25_and_makes_gun_1_the_chosen_gun()
     {
-        var world = new MenuWorld(FiveFreeGuns);
-        var s = world.Scene;
+        var world = CodeMenu.Load(FiveFreeGuns);
+        var s = world.Parts;
         world.Frame();
 
         s.Scroll.HorizontalNormalizedPosition = 0.3f;
@@ -109,8 +109,8 @@ public sealed class ScrollSnapTests
     [Fact]
     public void A_finger_drag_of_one_entry_and_a_bit_snaps_to_the_next_gun()
     {
-        var world = new MenuWorld(FiveFreeGuns);
-        var s = world.Scene;
+        var world = CodeMenu.Load(FiveFreeGuns);
+        var s = world.Parts;
         world.Frame();
 
         var from = MenuParts.CarouselCentre;
@@ -126,8 +126,8 @@ public sealed class ScrollSnapTests
     [Fact]
     public void The_glide_speed_follows_the_elasticity_and_the_frame_time()
     {
-        var world = new MenuWorld(FiveFreeGuns);
-        var s = world.Scene;
+        var world = CodeMenu.Load(FiveFreeGuns);
+        var s = world.Parts;
         world.Frame();
         s.Scroll.Elasticity = 0.05f;
 
@@ -142,8 +142,8 @@ public sealed class ScrollSnapTests
     [Fact]
     public void A_new_drag_stops_a_glide_in_the_frame_it_begins()
     {
-        var world = new MenuWorld(FiveFreeGuns);
-        var s = world.Scene;
+        var world = CodeMenu.Load(FiveFreeGuns);
+        var s = world.Parts;
         world.Frame();
         s.Scroll.Elasticity = 0.01f;
         s.Scroll.HorizontalNormalizedPosition = 0.4f;
@@ -171,8 +171,8 @@ public sealed class ScrollSnapTests
     [InlineData(true, false)]
     public void Without_sideways_scrolling_or_with_snapping_off_a_release_does_not_snap(bool horizontal, bool snapping)
     {
-        var world = new MenuWorld(FiveFreeGuns);
-        var s = world.Scene;
+        var world = CodeMenu.Load(FiveFreeGuns);
+        var s = world.Parts;
         world.Frame();
         s.Scroll.HorizontalNormalizedPosition = 0.3f;
         s.Scroll.Horizontal = horizontal;
@@ -190,8 +190,8 @@ public sealed class ScrollSnapTests
     [InlineData(1.2f, 1f)]
     public void A_release_past_an_end_glides_to_that_end(float released, float expected)
     {
-        var world = new MenuWorld(FiveFreeGuns);
-        var s = world.Scene;
+        var world = CodeMenu.Load(FiveFreeGuns);
+        var s = world.Parts;
         world.Frame();
 
         s.Scroll.HorizontalNormalizedPosition = released;
@@ -205,8 +205,8 @@ public sealed class ScrollSnapTests
     [Fact]
     public void After_a_second_the_background_scrolls_with_the_entries_and_they_keep_their_places()
     {
-        var world = new MenuWorld(FiveFreeGuns);
-        var s = world.Scene;
+        var world = CodeMenu.Load(FiveFreeGuns);
+        var s = world.Parts;
         world.Frame();
         var onScreen = s.Background.GetComponent<RectTransform>()!.GetCanvasRect();
         var entryPlaces = Enumerable.Range(0, 5).Select(i => s.Entry(i).GetComponent<RectTransform>()!.GetCanvasRect()).ToArray();
@@ -233,8 +233,8 @@ public sealed class ScrollSnapTests
     [Fact]
     public void A_carousel_of_one_gun_has_a_single_snap_point_and_its_glide_ends()
     {
-        var world = new MenuWorld([0]);
-        var s = world.Scene;
+        var world = CodeMenu.Load([0]);
+        var s = world.Parts;
         world.Frame();
 
         Assert.Equal([0f], s.Snap.points);

@@ -11,14 +11,14 @@ public sealed class StartMenuTests
     // The middle of the name input on a 1080 × 1920 screen.
     private static readonly Vector2 NameInputCentre = new(540, 760);
 
-    public StartMenuTests() => MenuStatics.Reset();
+    public StartMenuTests() => GameState.ResetSession();
 
     [Fact]
     public void The_name_entry_flies_the_menu_buttons_out_before_its_first_frame()
     {
-        var world = new MenuWorld([0, 0], laterStart: false);
-        Assert.True(world.Scene.NameEntry.IsStarted);
-        Assert.Equal("MainMenuButtonFlyOut", world.Scene.MenuPlayer.Played());
+        var world = CodeMenu.Load([0, 0], laterStart: false);
+        Assert.True(world.Parts.NameEntry.IsStarted);
+        Assert.Equal("MainMenuButtonFlyOut", world.Parts.MenuPlayer.Played());
     }
 
     [Theory]
@@ -28,8 +28,8 @@ public sealed class StartMenuTests
     [InlineData("abcdefghijklmnop", "abcdefghijklmnop")]
     public void ChooseName_stores_the_normal_form_publishes_it_ends_the_first_start_and_flies_the_buttons_in(string shown, string kept)
     {
-        var world = new MenuWorld([0, 0], laterStart: false);
-        var s = world.Scene;
+        var world = CodeMenu.Load([0, 0], laterStart: false);
+        var s = world.Parts;
         s.NameEntry.usernameTxt!.Value = shown;
 
         s.NameEntry.ChooseName();
@@ -49,8 +49,8 @@ public sealed class StartMenuTests
     [InlineData("\u202EnnA")]
     public void Text_that_is_not_a_name_keeps_confirm_disabled_and_a_press_changes_nothing(string shown)
     {
-        var world = new MenuWorld([0, 0], laterStart: false);
-        var s = world.Scene;
+        var world = CodeMenu.Load([0, 0], laterStart: false);
+        var s = world.Parts;
         s.NameEntry.usernameTxt!.Value = shown;
         world.Frame();
 
@@ -66,8 +66,8 @@ public sealed class StartMenuTests
     [Fact]
     public void Confirm_is_disabled_until_the_typed_text_is_a_name_and_again_when_it_stops_being_one()
     {
-        var world = new MenuWorld([0, 0], laterStart: false);
-        var s = world.Scene;
+        var world = CodeMenu.Load([0, 0], laterStart: false);
+        var s = world.Parts;
         world.Frame();
         Assert.False(s.NameEntry.confirm!.CanClick);
 
@@ -88,8 +88,8 @@ public sealed class StartMenuTests
     [Fact]
     public void The_name_input_takes_16_characters_of_the_name_rule_and_never_a_bar()
     {
-        var world = new MenuWorld([0, 0], laterStart: false);
-        var s = world.Scene;
+        var world = CodeMenu.Load([0, 0], laterStart: false);
+        var s = world.Parts;
         world.Frame();
         Assert.Equal(16, s.NameInput.CharacterLimit);
 
@@ -111,12 +111,12 @@ public sealed class StartMenuTests
     [Fact]
     public void A_first_start_left_at_the_prompt_asks_again_at_the_next_start()
     {
-        var world = new MenuWorld([0, 0], laterStart: false);
-        Assert.True(world.Scene.StartMenuNode.ActiveSelf);
+        var world = CodeMenu.Load([0, 0], laterStart: false);
+        Assert.True(world.Parts.StartMenuNode.ActiveSelf);
 
         world.Loop.LoadSceneNow("Quorvane");
 
-        Assert.True(world.Scene.StartMenuNode.ActiveSelf);
+        Assert.True(world.Parts.StartMenuNode.ActiveSelf);
         Assert.Equal(0, MainMenu.escape);
         Assert.Null(MainMenu.username);
         Assert.False(world.Store.HasKey(StoredKeys.StartMenu));

@@ -108,7 +108,7 @@ public sealed class AdBannerTests
             var services = new EngineServices { Log = Log, Store = new MemoryPreferenceStore(), Web = new FakeWebClient(), Ads = Ads };
             Loop = new GameLoop(services, (name, s) =>
             {
-                Data.properties = new Dravel_Data { ads = ads };
+                GameState.SetGameData(new Dravel_Data { ads = ads });
                 var scene = new GameScene(name, s);
                 Banner = scene.Add(new Node("Ad Banner")).AddComponent<AdBanner>();
                 return scene;

@@ -2,7 +2,6 @@ using Quorvane.Engine.Storage;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Online;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 using Quorvane.Game.Tests.Level.Support;
 
 namespace Quorvane.Game.Tests.Online;
@@ -80,7 +79,7 @@ public sealed class BannerSlotTests
         prepare(store);
         var w = new World(store: store);
         // The world resets the statics as it loads the scene; the host's setting holds from the next scene load on.
-        AdBanner.forceTestMode = testMode;
+        GameState.SetBannerTestMode(testMode);
         if (testMode) w.Loop.Services.App.LoadScene(Quorvane.Harness.World.SceneName);
         w.Frames(3);
         return w;

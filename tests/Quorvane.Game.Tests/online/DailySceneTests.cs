@@ -18,7 +18,7 @@ public sealed class DailySceneTests
     // 2026-03-01's daily seed (FNV-1a 32 of the date, masked to 31 bits).
     private const int DaySeed = 584261553;
 
-    public DailySceneTests() => RunStatics.Reset();
+    public DailySceneTests() => GameState.ResetSession();
 
     private FixedClock Clock { get; } = new(new DateTimeOffset(2026, 3, 1, 20, 44, 0, TimeSpan.Zero));
 
@@ -37,7 +37,7 @@ public sealed class DailySceneTests
     {
         var w = new World(seed: 5, store: SceneTaps.ReturningSave());
         // The world's start puts the class-wide values back, the clock among them.
-        DailyClimb.clock = Clock;
+        GameState.SetDailyClock(Clock);
         w.Game.Configure(new GameOptions { LeaderboardUrl = Root + "lb/", ProbeUrl = Probe });
         answers(w.Web);
         w.Loop.LoadSceneNow(World.SceneName);
@@ -101,7 +101,7 @@ public sealed class DailySceneTests
         if (played) DailyBest.Keep(store, new DateOnly(2026, 3, 1), run);
         var full = string.Concat(Enumerable.Range(1, 100).Select(i => $"P{i}|{1000 - i}|1\n"));
         var w = new World(seed: 5, store: store);
-        DailyClimb.clock = Clock;
+        GameState.SetDailyClock(Clock);
         w.Game.Configure(new GameOptions { LeaderboardUrl = Root + "lb/", ProbeUrl = Probe });
         Service(w.Web);
         w.Web.Answer(Root + "daily/", full);

@@ -57,11 +57,9 @@ public class LeaderboardMenuTests
 
     public LeaderboardMenuTests()
     {
-        Coroutines.isConnected = true;
-        Coroutines.highscoresList = null;
-        Coroutines.playerPlace = -1;
-        MainMenu.username = "Ann";
-        Score.highScore = 0;
+        GameState.SetBoard(true, null, -1);
+        GameState.SetName("Ann");
+        GameState.SetBest(0);
     }
 
     [Fact]
@@ -69,7 +67,7 @@ public class LeaderboardMenuTests
     {
         var s = Build();
         Coroutines.FormatHighscores("Bo|90|1\nAnn|42|2\nCy|7|3\n");
-        Score.highScore = 42;
+        GameState.SetBest(42);
         s.Menu.SetActive(true);
         Assert.Equal(("Bo", "90"), (Cell(s.Rows, 0, 2), Cell(s.Rows, 0, 3)));
         Assert.Equal(("Cy", "7"), (Cell(s.Rows, 2, 2), Cell(s.Rows, 2, 3)));
@@ -93,7 +91,7 @@ public class LeaderboardMenuTests
     public void Without_internet_the_screen_closes_itself_and_shows_the_notice()
     {
         var s = Build();
-        Coroutines.isConnected = false;
+        GameState.SetConnected(false);
         s.Menu.SetActive(true);
         Assert.False(s.Menu.ActiveSelf);
         Assert.True(s.NoInternet.ActiveSelf);

@@ -19,14 +19,11 @@ public class LeaderboardRequestsTests
 
     public LeaderboardRequestsTests()
     {
-        Coroutines.webURL = Base;
-        Coroutines.probeURL = Probe;
-        Coroutines.isConnected = false;
-        Coroutines.highscoresList = null;
-        Coroutines.playerPlace = -1;
-        MainMenu.username = null;
-        Score.highScore = 0;
-        Data.properties = new Dravel_Data { lead = new Leaderboards { privateCode = "WRITE", publicCode = "READ" } };
+        GameState.PointLeaderboardAt(Base, Probe);
+        GameState.SetBoard(false, null, -1);
+        GameState.SetName(null);
+        GameState.SetBest(0);
+        GameState.SetGameData(new Dravel_Data { lead = new Leaderboards { privateCode = "WRITE", publicCode = "READ" } });
     }
 
     private static (HeadlessDriver driver, FakeWebClient web, MemoryLog log) Start()
@@ -49,8 +46,8 @@ public class LeaderboardRequestsTests
     [Fact]
     public void A_successful_probe_uploads_the_best_score_then_downloads_the_table_and_logs_only_its_size()
     {
-        MainMenu.username = "Ann Lee";
-        Score.highScore = 42;
+        GameState.SetName("Ann Lee");
+        GameState.SetBest(42);
         var (driver, web, log) = Start();
         web.Answer(Probe, "ok").Answer(Base + "WRITE/add/", "").Answer(Base + "READ/pipe/", "Bo|90|1\nAnn Lee|42|2\n");
         Assert.Equal([Probe], Gets(web));
@@ -77,7 +74,7 @@ public class LeaderboardRequestsTests
     [Fact]
     public void A_failed_upload_still_downloads_the_table()
     {
-        MainMenu.username = "Ann";
+        GameState.SetName("Ann");
         var (driver, web, log) = Start();
         web.Answer(Probe, "ok").AnswerError(Base + "WRITE/add/", "HTTP 503").Answer(Base + "READ/pipe/", "Bo|90|1\n");
         web.CompletePending();
@@ -103,7 +100,7 @@ public class LeaderboardRequestsTests
     [MemberData(nameof(AnswersWithoutARow))]
     public void An_answer_without_a_valid_row_keeps_the_previous_table_and_place(string why, string text)
     {
-        MainMenu.username = "Ann";
+        GameState.SetName("Ann");
         Coroutines.FormatHighscores("Bo|90|1\nAnn|42|2\n");
 
         Coroutines.FormatHighscores(text);
@@ -117,7 +114,7 @@ public class LeaderboardRequestsTests
     [InlineData("<html>Bad Gateway</html>", -1)]
     public void Before_any_table_a_blank_answer_is_the_empty_board_and_garbage_is_nothing(string text, int rows)
     {
-        MainMenu.username = "Ann";
+        GameState.SetName("Ann");
 
         Coroutines.FormatHighscores(text);
 
@@ -128,7 +125,7 @@ public class LeaderboardRequestsTests
     [Fact]
     public void A_table_near_the_size_cap_is_read_off_the_frame_and_published_whole()
     {
-        MainMenu.username = "Ann";
+        GameState.SetName("Ann");
         var (driver, web, log) = Start();
         var rows = string.Concat(Enumerable.Range(0, 40_000).Select(i => $"P{i}|{1_000_000 - i}|1700000000\n")) + "Ann|1|1700000000\n";
         Assert.True(rows.Length > HighscoreParse.InlineChars);
@@ -182,8 +179,8 @@ public class LeaderboardRequestsTests
     [InlineData("abcdefghijklmnopqrstuvwxyz")]
     public void Nothing_is_uploaded_while_the_player_has_no_name_the_board_takes(string? name)
     {
-        MainMenu.username = name;
-        Score.highScore = 42;
+        GameState.SetName(name);
+        GameState.SetBest(42);
         var (driver, web, log) = Start();
         web.Answer(Probe, "ok").Answer(Base + "READ/pipe/", "Bo|90|1\n");
         web.CompletePending();
@@ -225,7 +222,7 @@ public class LeaderboardRequestsTests
     [MemberData(nameof(Tables))]
     public void FormatHighscores_reads_entries_in_order_and_finds_the_last_place_of_the_player(string text, string? player, string[] expected, int place)
     {
-        MainMenu.username = player;
+        GameState.SetName(player);
         Coroutines.FormatHighscores(text);
         Assert.Equal(expected, Coroutines.highscoresList!.Select(h => $"{h.username}:{h.score}"));
         Assert.Equal(place, Coroutines.playerPlace);
@@ -234,7 +231,7 @@ public class LeaderboardRequestsTests
     [Fact]
     public void A_player_missing_from_the_next_table_gets_its_length_plus_one()
     {
-        MainMenu.username = "Ann";
+        GameState.SetName("Ann");
         Coroutines.FormatHighscores("A|9\nB|8\nC|7\nAnn|6");
         Assert.Equal(4, Coroutines.playerPlace);
         Coroutines.FormatHighscores(string.Join("\n", Enumerable.Range(0, 25).Select(i => $"P{i}|{100 - i}")));

@@ -15,7 +15,7 @@ public sealed class RunTokenSceneTests
     private const string Root = "http://127.0.0.1:9/";
     private const string Probe = Root + "health";
 
-    public RunTokenSceneTests() => RunStatics.Reset();
+    public RunTokenSceneTests() => GameState.ResetSession();
 
     private static string Write => QuorvaneGame.ReadLeaderboardCodes(World.Content).WriteCode;
 

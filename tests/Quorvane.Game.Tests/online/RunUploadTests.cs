@@ -22,10 +22,9 @@ public sealed class RunUploadTests
     public RunUploadTests()
     {
         ClassWideValues.Reset(StaticsReset.Session);
-        Coroutines.webURL = Root + "lb/";
-        Coroutines.probeURL = Probe;
-        MainMenu.username = "Ann Lee";
-        Data.properties = new Dravel_Data { lead = new Leaderboards { privateCode = "WRITE", publicCode = "READ" } };
+        GameState.PointLeaderboardAt(Root + "lb/", Probe);
+        GameState.SetName("Ann Lee");
+        GameState.SetGameData(new Dravel_Data { lead = new Leaderboards { privateCode = "WRITE", publicCode = "READ" } });
     }
 
     private static RunRecording Run(int score) =>
@@ -67,7 +66,7 @@ public sealed class RunUploadTests
     public void A_run_goes_up_with_its_recording_its_claimed_score_and_its_token()
     {
         var s = Start();
-        Coroutines.isConnected = true;
+        GameState.SetConnected(true);
         s.Web.Answer(Runs, 202, "r-1");
         var run = Run(57);
 
@@ -90,7 +89,7 @@ public sealed class RunUploadTests
     public void An_older_service_without_the_runs_endpoint_gets_a_new_best_the_old_way_and_a_daily_run_not_at_all(bool newBest, bool daily, bool scoreSent)
     {
         var s = Start();
-        Coroutines.isConnected = true;
+        GameState.SetConnected(true);
         s.Web.Answer(Runs, 404, "Not Found").Answer(Root + "lb/WRITE/add/", "");
 
         Upload(s, Run(57), token: null, newBest, daily);
@@ -107,7 +106,7 @@ public sealed class RunUploadTests
     public void A_run_that_cannot_reach_the_service_is_kept_for_later_and_a_refused_one_is_not(int status, bool kept)
     {
         var s = Start();
-        Coroutines.isConnected = true;
+        GameState.SetConnected(true);
         if (status == 0) s.Web.AnswerError(Runs, "Connection refused");
         else s.Web.Answer(Runs, status, "Score does not match the recording.\n");
 
@@ -121,7 +120,7 @@ public sealed class RunUploadTests
     public void A_run_played_while_the_probe_failed_is_kept_without_a_request()
     {
         var s = Start();
-        Coroutines.isConnected = false;
+        GameState.SetConnected(false);
 
         Upload(s, Run(12), "tok-1");
 

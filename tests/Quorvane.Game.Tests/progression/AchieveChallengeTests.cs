@@ -48,8 +48,7 @@ public sealed class AchieveChallengeTests : IDisposable
         if (stored is { } level) store.SetInt("Challenge20", level);
         var (world, window) = World(store);
         store.IntWrites.Clear();
-        Challenges.gunNumber = 2;
-        Challenges.challengeNumber = 0;
+        GameState.SetChallenge(2, 0);
 
         Coroutines.AchieveChallenge(achieve, 25, 50, 100);
 
@@ -84,8 +83,7 @@ public sealed class AchieveChallengeTests : IDisposable
     public void Stars_are_kept_under_the_selected_gun_and_challenge_one_at_a_time()
     {
         var (world, _) = World();
-        Challenges.gunNumber = 12;
-        Challenges.challengeNumber = 3;
+        GameState.SetChallenge(12, 3);
 
         foreach (var value in new[] { 5, 15, 15, 25 }) Coroutines.AchieveChallenge(value, 5, 15, 25);
 
@@ -97,7 +95,7 @@ public sealed class AchieveChallengeTests : IDisposable
     {
         var world = Quorvane.Harness.World.FromNodes(scene => scene.Add(new Node("Main Camera")).AddComponent<Coroutines>());
         world.Frame();
-        Challenges.gunNumber = 1;
+        GameState.SetChallengeGun(1);
 
         Coroutines.AchieveChallenge(25, 25, 50, 100);
 
@@ -120,7 +118,7 @@ public sealed class AchieveChallengeTests : IDisposable
     {
         var (world, window) = World();
         world.Store.SetInt("Challenge04", 2);
-        Challenges.challengeNumber = 4;
+        GameState.SetChallengeNumber(4);
         var player = window.GetComponent<Animator>()!;
 
         window.SetActive(true);
@@ -149,7 +147,7 @@ public sealed class AchieveChallengeTests : IDisposable
     public void A_value_that_stays_on_a_goal_keeps_the_window_up_and_shows_it_again_once_it_has_closed()
     {
         var (world, window) = World();
-        Challenges.challengeNumber = 0;
+        GameState.SetChallengeNumber(0);
         var player = window.GetComponent<Animator>()!;
         var frames = new List<(double Time, bool Up, string? Clip)>();
         var time = 0.0;
@@ -176,7 +174,7 @@ public sealed class AchieveChallengeTests : IDisposable
     public void A_window_shown_again_in_the_same_scene_keeps_the_stars_an_earlier_showing_lit()
     {
         var (world, window) = World();
-        Challenges.challengeNumber = 1;
+        GameState.SetChallengeNumber(1);
 
         Coroutines.AchieveChallenge(30, 30, 60, 100);
         world.Seconds(3.5);

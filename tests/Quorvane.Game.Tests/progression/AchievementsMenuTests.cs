@@ -63,7 +63,7 @@ public sealed class AchievementsMenuTests
     [Fact]
     public void A_best_score_of_250_earns_the_first_two_score_awards_and_the_third_shows_250_of_500()
     {
-        Score.highScore = 250;
+        GameState.SetBest(250);
         var rig = Rig.Make();
 
         Assert.Equal([2, 4, 5], rig.ActiveIcons().Where(i => i <= 6));
@@ -120,7 +120,7 @@ public sealed class AchievementsMenuTests
     {
         var rig = Rig.Make(store => store.SetInt(StoredKeys.CollectCoins, 999));
         rig.World.Store.SetInt(StoredKeys.CollectCoins, 1200);
-        Score.highScore = 120;
+        GameState.SetBest(120);
 
         rig.World.Seconds(0.05);
         rig.Tap(16);
@@ -198,7 +198,7 @@ public sealed class AchievementsMenuTests
 
     private static void Set(RecordingStore store, string? key, int value)
     {
-        if (key is null) Score.highScore = value;
+        if (key is null) GameState.SetBest(value);
         else store.SetInt(key, value);
     }
 

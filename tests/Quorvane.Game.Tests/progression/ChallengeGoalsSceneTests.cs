@@ -6,7 +6,6 @@ using Quorvane.Engine.UI;
 using Quorvane.Game.Progression;
 using Quorvane.Game.Run;
 using Quorvane.Game.Tests.Content.Support;
-using static Quorvane.Game.Tests.Content.Support.SceneTaps;
 
 namespace Quorvane.Game.Tests.Progression;
 
@@ -20,7 +19,7 @@ public sealed class ChallengeGoalsSceneTests : IDisposable
     private const string List = "MenuCanvas/ChallengeScreen/Board/Panel/List/Viewport/Content";
     private const string Window = "MenuCanvas/ChallengeScreen/Popup/Window";
 
-    public ChallengeGoalsSceneTests() => RunStatics.Reset();
+    public ChallengeGoalsSceneTests() => GameState.ResetSession();
 
     public void Dispose() => ClassWideValues.Reset(StaticsReset.Session);
 
@@ -48,8 +47,7 @@ public sealed class ChallengeGoalsSceneTests : IDisposable
         var w = World(store => store.SetInt(StoredKeys.Challenge(1, challenge), star - 1));
         var window = w.Path("Game Canvas/Challenge Window");
         w.StartRun(gunNumber: 1);
-        Challenges.gunNumber = 1;
-        Challenges.challengeNumber = challenge;
+        GameState.SetChallenge(1, challenge);
 
         ChallengeTable.Report(challenge, goal - 1);
         Assert.Equal(star - 1, w.Store.GetInt(StoredKeys.Challenge(1, challenge)));
@@ -119,7 +117,7 @@ public sealed class ChallengeGoalsSceneTests : IDisposable
 
     private static void Tap(World w, Node node)
     {
-        w.Driver.TapPointer(Centre(node));
+        w.Driver.TapPointer(w.ScreenCentre(node));
         w.Frame();
     }
 }

@@ -34,14 +34,14 @@ public sealed class ChallengeMenuTests : IDisposable
     [Fact]
     public void Opening_the_screen_lists_every_gun_with_its_picture_and_opens_only_the_guns_that_can_be_played()
     {
-        var w = new ChallengeScreenWorld(SixGuns, store => store.SetInt(StoredKeys.GunBought(3), 1));
+        var w = ChallengeScreen.Load(SixGuns, store => store.SetInt(StoredKeys.GunBought(3), 1));
 
         w.Open();
 
         Assert.Equal(2, MainMenu.escape);
-        Assert.Equal(new Vector2(-12.4f, 2100), w.Content.GetComponent<RectTransform>()!.SizeDelta);
-        Assert.Equal(6, w.Content.ChildCount);
-        Assert.Same(w.Menu.challenge, w.Entry(0));
+        Assert.Equal(new Vector2(-12.4f, 2100), w.ChallengeList.GetComponent<RectTransform>()!.SizeDelta);
+        Assert.Equal(6, w.ChallengeList.ChildCount);
+        Assert.Same(w.ChallengeMenu.challenge, w.Entry(0));
         Assert.Equal(["0", "1", "2", "3", "4", "5"], Enumerable.Range(0, 6).Select(i => w.Holder(i).Name));
         Assert.All(Enumerable.Range(0, 6), i =>
             Assert.Same(Data.gunsMenu[i].GetComponent<GunUI>()!.gunSprite, w.Entry(i).GetChild(0).GetChild(3).GetComponent<Image>()!.Sprite));
@@ -57,18 +57,18 @@ public sealed class ChallengeMenuTests : IDisposable
     [InlineData(6, 2100)]
     public void The_list_is_one_gun_taller_than_the_guns_it_lists(int guns, float height)
     {
-        var w = new ChallengeScreenWorld([.. Enumerable.Repeat(0, guns)]);
+        var w = ChallengeScreen.Load([.. Enumerable.Repeat(0, guns)]);
 
         w.Open();
 
-        Assert.Equal(height, w.Content.GetComponent<RectTransform>()!.SizeDelta.Y);
-        Assert.Equal(guns, w.Content.ChildCount);
+        Assert.Equal(height, w.ChallengeList.GetComponent<RectTransform>()!.SizeDelta.Y);
+        Assert.Equal(guns, w.ChallengeList.ChildCount);
     }
 
     [Fact]
     public void Each_item_shows_the_stars_stored_for_its_gun_and_its_place_and_a_level_outside_1_to_3_shows_none()
     {
-        var w = new ChallengeScreenWorld(SixGuns, store =>
+        var w = ChallengeScreen.Load(SixGuns, store =>
         {
             store.SetInt(StoredKeys.Challenge(1, 2), 2);
             store.SetInt(StoredKeys.Challenge(3, 5), 3);
@@ -97,7 +97,7 @@ public sealed class ChallengeMenuTests : IDisposable
     [InlineData(4, 0)]
     public void Picking_the_third_challenge_of_gun_2_fills_the_window_with_its_number_text_and_stored_stars(int level, int lit)
     {
-        var w = new ChallengeScreenWorld(SixGuns, store =>
+        var w = ChallengeScreen.Load(SixGuns, store =>
         {
             store.SetInt(StoredKeys.GunBought(2), 1);
             store.SetInt(StoredKeys.Challenge(2, 2), level);
@@ -133,7 +133,7 @@ public sealed class ChallengeMenuTests : IDisposable
     [InlineData(5, "6", "Collect 5/15/25 bullets")]
     public void Each_item_selects_its_own_challenge(int k, string number, string text)
     {
-        var w = new ChallengeScreenWorld(SixGuns);
+        var w = ChallengeScreen.Load(SixGuns);
         w.Open();
 
         w.Pick(1, k);
@@ -146,7 +146,7 @@ public sealed class ChallengeMenuTests : IDisposable
     [Fact]
     public void Play_marks_only_the_chosen_challenge_and_a_quarter_second_later_shows_the_run_with_the_chosen_gun()
     {
-        var w = new ChallengeScreenWorld(SixGuns, store =>
+        var w = ChallengeScreen.Load(SixGuns, store =>
         {
             store.SetInt(StoredKeys.GunBought(3), 1);
             store.SetInt(StoredKeys.GamesPlayed, 4);
@@ -188,12 +188,12 @@ public sealed class ChallengeMenuTests : IDisposable
     [Fact]
     public void A_selected_gun_the_registry_does_not_hold_starts_no_run_and_says_why()
     {
-        var w = new ChallengeScreenWorld([0, 0]);
+        var w = ChallengeScreen.Load([0, 0]);
         w.Open();
         w.Pick(1, 0);
-        Challenges.gunNumber = 7;
+        GameState.SetChallengeGun(7);
 
-        w.Menu.Play();
+        w.ChallengeMenu.Play();
         w.Seconds(0.5);
 
         Assert.True(w.MenuCanvas.ActiveSelf);
@@ -206,12 +206,12 @@ public sealed class ChallengeMenuTests : IDisposable
     [Fact]
     public void The_window_hides_the_screen_s_close_button_which_after_the_window_returns_to_the_menu_and_the_next_opening_shows_the_list_without_the_window()
     {
-        var w = new ChallengeScreenWorld(SixGuns);
+        var w = ChallengeScreen.Load(SixGuns);
         w.Open();
         w.Pick(0, 1);
         Assert.True(w.Window.IsLive);
         // While the window is up it shows its own close button only.
-        var screenClose = w.Node("ChallengeScreen/Close");
+        var screenClose = w.InMenu("ChallengeScreen/Close");
         Assert.False(screenClose.ActiveSelf);
         w.Tap(w.Window.Find("Close")!);
         w.Seconds(0.3);
@@ -223,12 +223,12 @@ public sealed class ChallengeMenuTests : IDisposable
         Assert.Equal("MainMenuButtonFlyIn", w.MenuCanvas.GetComponent<Animator>().Played());
         w.Seconds(0.3);
         Assert.False(w.Screen.ActiveSelf);
-        Assert.Same(w.Node("Buttons/Play"), w.HitTest(w.ScreenCentre(w.Node("Buttons/Play"))));
+        Assert.Same(w.InMenu("Buttons/Play"), w.HitTest(w.ScreenCentre(w.InMenu("Buttons/Play"))));
 
         w.Open();
         Assert.True(w.Screen.IsLive);
         Assert.False(w.Window.ActiveSelf);
-        Assert.Equal(6, w.Content.ChildCount);
+        Assert.Equal(6, w.ChallengeList.ChildCount);
         Assert.Same(w.Item(0, 0), PressedBy(w, w.Item(0, 0)));
         w.AssertQuiet();
     }
@@ -236,7 +236,7 @@ public sealed class ChallengeMenuTests : IDisposable
     [Fact]
     public void The_window_close_control_takes_the_window_away_and_leaves_the_list_pressable()
     {
-        var w = new ChallengeScreenWorld(SixGuns);
+        var w = ChallengeScreen.Load(SixGuns);
         w.Open();
         w.Pick(1, 3);
 
@@ -251,7 +251,7 @@ public sealed class ChallengeMenuTests : IDisposable
     [Fact]
     public void A_drag_on_the_list_scrolls_it_without_picking_a_challenge()
     {
-        var w = new ChallengeScreenWorld(SixGuns);
+        var w = ChallengeScreen.Load(SixGuns);
         w.Open();
         var item = w.Item(1, 2);
         var from = w.ScreenCentre(item);
@@ -273,7 +273,7 @@ public sealed class ChallengeMenuTests : IDisposable
     }
 
     // The node whose button a press on the node's middle reaches, if any.
-    private static Quorvane.Engine.Scene.Node? PressedBy(ChallengeScreenWorld w, Quorvane.Engine.Scene.Node node)
+    private static Quorvane.Engine.Scene.Node? PressedBy(World w, Quorvane.Engine.Scene.Node node)
     {
         for (var n = w.HitTest(w.ScreenCentre(node)); n is not null; n = n.Parent)
         {

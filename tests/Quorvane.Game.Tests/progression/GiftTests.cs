@@ -75,7 +75,7 @@ public sealed class GiftTests
         var rig = Rig.Make(store => store.SetInt(StoredKeys.CollectGifts, 9));
 
         rig.Menu.Claim();
-        Timer.giftTimer = 0;
+        GameState.SetGiftSeconds(0);
         rig.World.Frame();
         rig.Menu.Claim();
 
@@ -143,7 +143,7 @@ public sealed class GiftTests
         Assert.Equal(stored, Timer.giftTimer);
 
         // Another value in the class-wide countdown must not leak into the new start.
-        Timer.giftTimer = 5;
+        GameState.SetGiftSeconds(5);
         var again = Rig.Make(store: rig.World.Recorded);
 
         Assert.Equal(stored - Rig.FrameDelta, Timer.giftTimer);

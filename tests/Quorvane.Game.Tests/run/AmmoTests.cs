@@ -48,7 +48,7 @@ public class AmmoTests
         var states = new List<string>();
         for (var ammo = fullAmmo; ammo >= 0; ammo--)
         {
-            Gun.ammo = ammo;
+            GameState.SetAmmo(ammo);
             Ammo.AmmoUpdate();
             var colour = text.Color == Green ? "green" : text.Color == Red ? "red" : "?";
             states.Add($"{ammo}:{Row(icons)}:{(gauge.GetChild(0).ActiveSelf ? "warn" : "-")}:{colour}:{text.Value}");
@@ -111,7 +111,7 @@ public class AmmoTests
     {
         var (gauge, icons, text) = Gauge();
         CountDown(10, icons, text, gauge);
-        Gun.ammo = 10;
+        GameState.SetAmmo(10);
         Ammo.AmmoUpdate();
         Assert.Equal("GGGGGGGGGG", Row(icons));
         Assert.Equal(Green, text.Color);
@@ -123,10 +123,10 @@ public class AmmoTests
     {
         var (gauge, icons, text) = Gauge();
         Ammo.fullAmmo = 10;
-        Gun.ammo = 10;
+        GameState.SetAmmo(10);
         Ammo.AmmoUpdate();
         Ammo.fullAmmo = 0;
-        Gun.ammo = 0;
+        GameState.SetAmmo(0);
         Ammo.AmmoUpdate();
         Assert.Equal("0", text.Value);
         Assert.Equal("GGGGGGGGGG", Row(icons));

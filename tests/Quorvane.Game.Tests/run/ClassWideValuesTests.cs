@@ -4,7 +4,6 @@ using System.Runtime.CompilerServices;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Storage;
 using Quorvane.Game.Run;
-using Quorvane.Game.Tests.Content.Support;
 
 namespace Quorvane.Game.Tests.Run;
 

@@ -18,7 +18,7 @@ public sealed class GunChallengeTests : IDisposable
     [InlineData(false, 0f)]
     public void A_challenge_run_starts_the_gun_at_0_minus_4_and_any_other_run_where_it_was_put(bool challengeMode, float y)
     {
-        ChallengeMenu.challengeMode = challengeMode;
+        GameState.SetChallengeMode(challengeMode);
 
         var f = new GunFixture();
         f.Driver.Frame();
@@ -33,17 +33,17 @@ public sealed class GunChallengeTests : IDisposable
     [Fact]
     public void With_the_shooting_challenge_on_each_started_shot_is_counted_once_whichever_trigger_holds_it()
     {
-        ChallengeMenu.challengeMode = true;
+        GameState.SetChallengeMode(true);
         ChallengeMenu.challengeActive[ChallengeTable.Shots] = true;
         var f = new GunFixture(fullAmmo: 50);
         Assert.Equal(0, f.Gun.shotsFired);
         f.Settle();
 
         // Both triggers held: one shot per recoil, not two.
-        FingerInput.isTouching = true;
+        GameState.SetTouching(true);
         f.Driver.HoldFire(true);
         f.Driver.Seconds(0.35);
-        FingerInput.isTouching = false;
+        GameState.SetTouching(false);
         f.Driver.HoldFire(false);
         f.Driver.Seconds(0.2);
 
@@ -54,10 +54,9 @@ public sealed class GunChallengeTests : IDisposable
     [Fact]
     public void The_thirtieth_shot_earns_the_first_star_of_the_shooting_challenge()
     {
-        ChallengeMenu.challengeMode = true;
+        GameState.SetChallengeMode(true);
         ChallengeMenu.challengeActive[ChallengeTable.Shots] = true;
-        Challenges.gunNumber = 4;
-        Challenges.challengeNumber = ChallengeTable.Shots;
+        GameState.SetChallenge(4, ChallengeTable.Shots);
         var f = new GunFixture(fullAmmo: 40);
         var window = ChallengeWindowPart.Add(f.Driver.Scene);
         f.Settle();
@@ -75,7 +74,7 @@ public sealed class GunChallengeTests : IDisposable
     [Fact]
     public void Without_the_shooting_challenge_shots_are_not_counted()
     {
-        ChallengeMenu.challengeMode = true;
+        GameState.SetChallengeMode(true);
         ChallengeMenu.challengeActive[ChallengeTable.Points] = true;
         var f = new GunFixture();
         f.Settle();

@@ -87,13 +87,13 @@ public sealed class GunFixture
 
     public static void ResetStatics()
     {
-        FingerInput.isTouching = false;
+        GameState.SetTouching(false);
         Gun.speedUp = false;
         Gun.reload = false;
         Gun.recoil = false;
         Gun.firstShot = true;
-        SettingsMenu.vibration = 0;
-        SettingsMenu.motionScale = 1f;
+        GameState.SetVibration(0);
+        GameState.SetMotionScale(1f);
         CameraShake.cam = null;
         ScreenGlow.glow = null;
         VerticalShot.childs = null;

@@ -22,7 +22,7 @@ public class GunTests
         f.Settle();
         f.Right.Velocity = new Vector2(3, -7);
         f.Left.Velocity = new Vector2(3, -7);
-        FingerInput.isTouching = true;
+        GameState.SetTouching(true);
         f.Driver.Frame();
 
         var z = angle * MathF.PI / 180f;
@@ -51,14 +51,14 @@ public class GunTests
         var f = new GunFixture();
         f.Settle();
         f.TurnTo(angle);
-        FingerInput.isTouching = true;
+        GameState.SetTouching(true);
         f.Driver.Frame();
         Assert.Equal(0, f.Store.GetInt("VerticalShots"));
-        FingerInput.isTouching = false;
+        GameState.SetTouching(false);
         f.Driver.Seconds(0.2);
         f.StopBodies();
         f.TurnTo(angle);
-        FingerInput.isTouching = true;
+        GameState.SetTouching(true);
         f.Driver.Frame();
         Assert.Equal(vertical ? 1 : 0, f.Store.GetInt("VerticalShots"));
         Assert.Equal(2, f.Store.GetInt("ShootTimes"));
@@ -69,7 +69,7 @@ public class GunTests
     {
         var f = new GunFixture(fullAmmo: 3);
         f.Settle();
-        FingerInput.isTouching = true;
+        GameState.SetTouching(true);
         var shotSteps = new List<long>();
         var last = Gun.ammo;
         for (var frame = 0; frame < 40; frame++)
@@ -89,16 +89,16 @@ public class GunTests
     public void An_empty_gun_held_still_shakes_on_every_step_and_vibrates_only_for_the_touch()
     {
         var f = new GunFixture(fullAmmo: 1);
-        SettingsMenu.vibration = 1;
+        GameState.SetVibration(1);
         f.Settle();
-        FingerInput.isTouching = true;
+        GameState.SetTouching(true);
         f.Driver.Frame();
         f.Driver.Frames(5);
         Assert.Equal(0, Gun.ammo);
         var buzzesAfterTouch = f.Vibration.Pulses.Count;
         Assert.Equal(6, buzzesAfterTouch);
 
-        FingerInput.isTouching = false;
+        GameState.SetTouching(false);
         f.Driver.HoldFire(true);
         f.Driver.Frames(4);
         Assert.Equal(buzzesAfterTouch, f.Vibration.Pulses.Count);
@@ -134,7 +134,7 @@ public class GunTests
         }
         Assert.Equal(3, f.Audio.Played.Count(p => p.Sound == "empty_click"));
 
-        FingerInput.isTouching = true;
+        GameState.SetTouching(true);
         f.Driver.HoldFire(true);
         f.Driver.Frames(5);
         Assert.Equal(4, f.Audio.Played.Count(p => p.Sound == "empty_click"));
@@ -145,9 +145,9 @@ public class GunTests
     {
         var f = new GunFixture(fullAmmo: 5);
         f.Settle();
-        FingerInput.isTouching = true;
+        GameState.SetTouching(true);
         f.Driver.Frame();
-        FingerInput.isTouching = false;
+        GameState.SetTouching(false);
         f.StopBodies();
         f.Right.Velocity = new Vector2(0, -4);
         Gun.speedUp = true;

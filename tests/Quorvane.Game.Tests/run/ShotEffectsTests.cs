@@ -43,8 +43,7 @@ public class ShotEffectsTests
         bullet.GetChild(0).AddComponent<BulletFly>();
         var shellTemplate = new Node("Bullet Shell");
         shellTemplate.AddComponent<BulletShellFly>();
-        Data.firstBullet = bullet;
-        Data.bulletShell = shellTemplate;
+        GameState.SetShotTemplates(bullet, shellTemplate);
         scene.Add(right);
         scene.Add(left);
         scene.Load();

@@ -16,7 +16,7 @@ public static class GameReferences
         .Select(f => (OpCode)f.GetValue(null)!)
         .ToDictionary(o => o.Value);
 
-    /// <summary>"Type.field in Method" for every stsfld or ldsflda in <paramref name="assemblyPath"/> on a field declared in <paramref name="target"/>.</summary>
+    /// <summary>"Type.field in Writer.Method" (Writer the outermost type of the method) for every stsfld or ldsflda in <paramref name="assemblyPath"/> on a field declared in <paramref name="target"/>.</summary>
     public static IReadOnlyList<string> StaticFieldWrites(string assemblyPath, string target)
     {
         using var pe = new PEReader(File.OpenRead(assemblyPath));
@@ -37,7 +37,7 @@ public static class GameReferences
                 }
                 if (FieldIn(reader, il.ReadInt32(), target) is { } field)
                 {
-                    found.Add($"{opCode.Name} {field} in {reader.GetString(reader.GetTypeDefinition(method.GetDeclaringType()).Name)}.{reader.GetString(method.Name)}");
+                    found.Add($"{opCode.Name} {field} in {OuterTypeName(reader, method.GetDeclaringType())}.{reader.GetString(method.Name)}");
                 }
             }
         }
@@ -50,6 +50,14 @@ public static class GameReferences
         using var pe = new PEReader(File.OpenRead(assemblyPath));
         var reader = pe.GetMetadataReader();
         return [.. reader.TypeReferences.Select(h => reader.GetTypeReference(h)).Where(t => IsIn(reader, t, target)).Select(t => FullName(reader, t)).Distinct().Order()];
+    }
+
+    // A lambda's or iterator's body is a method of a type the compiler nests in the one that wrote it; that one is named.
+    private static string OuterTypeName(MetadataReader reader, TypeDefinitionHandle handle)
+    {
+        var type = reader.GetTypeDefinition(handle);
+        while (!type.GetDeclaringType().IsNil) type = reader.GetTypeDefinition(type.GetDeclaringType());
+        return reader.GetString(type.Name);
     }
 
     private static OpCode ReadOpCode(ref BlobReader il)

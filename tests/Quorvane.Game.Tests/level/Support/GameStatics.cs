@@ -8,7 +8,6 @@ public static class GameStatics
     public static void Reset()
     {
         ClassWideValues.Reset(StaticsReset.Session);
-        Coroutines.webURL = "http://leaderboard.test/lb/";
-        Coroutines.probeURL = "http://probe.test/";
+        GameState.PointLeaderboardAt("http://leaderboard.test/lb/", "http://probe.test/");
     }
 }

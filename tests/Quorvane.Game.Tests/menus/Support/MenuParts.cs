@@ -6,6 +6,7 @@ using Quorvane.Engine.Physics;
 using Quorvane.Engine.Platform;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Scene;
+using Quorvane.Engine.Storage;
 using Quorvane.Engine.UI;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Progression;
@@ -20,6 +21,22 @@ namespace Quorvane.Game.Tests.Menus.Support;
 /// </summary>
 public static class MenuParts
 {
+    /// <summary>The name a later start finds stored unless the test stores another.</summary>
+    public const string LaterStartName = "Ann";
+
+    /// <summary>The save a menu world loads: a later start's (a confirmed name) or a first start's, then the test's own values.</summary>
+    public static MemoryPreferenceStore Save(bool laterStart, Action<MemoryPreferenceStore>? prepareStore)
+    {
+        var store = new MemoryPreferenceStore();
+        if (laterStart)
+        {
+            store.SetInt(StoredKeys.StartMenu, 1);
+            store.SetString(StoredKeys.Username, LaterStartName);
+        }
+        prepareStore?.Invoke(store);
+        return store;
+    }
+
     /// <summary>How long the play button's face clips take; the face switches at their end.</summary>
     public const float FaceClipLength = 0.3f;
 

@@ -22,7 +22,7 @@ public static class ChallengeWindowPart
         window.Child("Text").AddText("authored");
         for (var i = 1; i <= 3; i++) window.Child("Star" + i).AddComponent<Image>().Color = AuthoredStar;
         window.SetActive(false);
-        MainMenu.challengeGame = window;
+        GameState.SetChallengeWindow(window);
         return window;
     }
 
