@@ -79,18 +79,14 @@ public sealed class BatchedStoreTests : IDisposable
     public void Nothing_changed_before_a_progress_reset_is_written_after_it(string when)
     {
         var store = Open(Quick);
+        var holding = when == "while the earlier batch is being committed";
+        // Held or full before the writes: a writer quick enough to commit them first would leave no commit to hold or fail.
+        if (holding) _file.Hold = new ManualResetEventSlim();
+        else _file.Full = true;
         store.SetInt("Coins", 300);
         store.SetInt("GunBought3", 1);
-        if (when == "while the disk is full")
-        {
-            _file.Full = true;
-            Assert.True(StoreFileRows.Eventually(() => store.IsFailing));
-        }
-        else
-        {
-            _file.Hold = new ManualResetEventSlim();
-            Assert.True(_file.CommitStarted.Wait(TimeSpan.FromSeconds(5), TestContext.Current.CancellationToken));
-        }
+        if (holding) Assert.True(_file.CommitStarted.Wait(TimeSpan.FromSeconds(5), TestContext.Current.CancellationToken));
+        else Assert.True(StoreFileRows.Eventually(() => store.IsFailing));
 
         store.DeleteAll();
         store.SetString("Username", "Bo");
