@@ -1,12 +1,9 @@
 using System.Numerics;
-using Quorvane.Engine.Logging;
 using Quorvane.Engine.Loop;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Platform;
 using Quorvane.Engine.Scene;
 using Quorvane.Engine.Storage;
-using Quorvane.Engine.Vibration;
-using Quorvane.Engine.Web;
 using Quorvane.Game.Menus;
 using Quorvane.Game.Run;
 using Quorvane.Harness.Doubles;
@@ -24,12 +21,8 @@ public sealed class GunFixture
     {
         if (resetStatics) ResetStatics();
         Store = new MemoryPreferenceStore();
-        Audio = new RecordingAudio();
-        Vibration = new RecordingVibration();
-        var services = new EngineServices { Log = new MemoryLog(), Store = Store, Web = new FakeWebClient(), Audio = Audio, Vibration = Vibration };
-        var loop = new GameLoop(services, (name, s) =>
+        World = World.FromNodes(scene =>
         {
-            var scene = new GameScene(name, s);
             var settings = new Node("Physics");
             settings.AddComponent(new PhysicsSettings { Gravity = gravity ?? Vector2.Zero });
             scene.Add(settings);
@@ -45,18 +38,17 @@ public sealed class GunFixture
                 new Node("Shot").SetParent(copy);
             }
             scene.Add(gun);
-            return scene;
-        }, new LoopSettings(0.02, 5)) { Strict = true };
-        loop.LoadSceneNow("Quorvane");
-        Driver = new HeadlessDriver(loop, 0.02);
+        }, Store, frameDelta: 0.02);
         GunNode = Driver.Scene.FindWithTag("Gun")!;
         Gun = GunNode.GetComponent<Gun>()!;
     }
 
-    public HeadlessDriver Driver { get; }
+    /// <summary>The world the gun lives in, built by the harness from the nodes above.</summary>
+    public World World { get; }
+    public HeadlessDriver Driver => World.Driver;
     public MemoryPreferenceStore Store { get; }
-    public RecordingAudio Audio { get; }
-    public RecordingVibration Vibration { get; }
+    public RecordingAudio Audio => World.Audio;
+    public RecordingVibration Vibration => World.Vibration;
     public Node GunNode { get; }
     public Gun Gun { get; }
     public Rigidbody2D Right => GunNode.GetChild(0).GetComponent<Rigidbody2D>()!;
