@@ -14,16 +14,17 @@ internal sealed class DailyBoard(IDailyStore store, DailySettings settings, Time
     public bool Keeps(DateOnly day) => day >= OldestKept && day <= DailyDay.Today(clock);
 
     /// <inheritdoc />
-    public async Task SubmitAsync(DateOnly day, string name, int score, string runId, CancellationToken cancellationToken)
+    public async Task SubmitAsync(DateOnly day, string name, int score, string runId, byte[] recording, CancellationToken cancellationToken)
     {
         ArgumentException.ThrowIfNullOrEmpty(runId);
+        ArgumentNullException.ThrowIfNull(recording);
         if (!Keeps(day))
         {
             return;
         }
 
         await DropOldDaysAsync(cancellationToken);
-        await store.SubmitAsync(day, name, score, runId, clock.GetUtcNow(), cancellationToken);
+        await store.SubmitAsync(day, name, score, runId, recording, clock.GetUtcNow(), cancellationToken);
     }
 
     /// <summary>The best rows of a kept day; empty for any other.</summary>
@@ -36,6 +37,13 @@ internal sealed class DailyBoard(IDailyStore store, DailySettings settings, Time
 
         await DropOldDaysAsync(cancellationToken);
         return await store.TopAsync(day, count, cancellationToken);
+    }
+
+    /// <summary>The recording of a row of a kept day, or null (an older day's went with it).</summary>
+    public async Task<byte[]?> RecordingAsync(string runId, CancellationToken cancellationToken)
+    {
+        await DropOldDaysAsync(cancellationToken);
+        return await store.RecordingAsync(runId, cancellationToken);
     }
 
     /// <summary>The same rows in the main board's pipe format.</summary>

@@ -6,7 +6,8 @@ namespace Quorvane.Leaderboard.Daily;
 
 /// <summary>
 /// The day boards in Redis, ranked as the main boards are: a sorted set per day (negated score; member the reach time in
-/// fixed-width milliseconds, ':' and the name), a hash from each name to its member and a hash from each name to its run.
+/// fixed-width milliseconds, ':' and the name), a hash from each name to its member, a hash from each name to its run and
+/// a hash from each row's run to its recording; a key per run names its day, so a recording is found by the run alone.
 /// Every key of a day expires after the kept days, so an idle service forgets old days too.
 /// </summary>
 internal sealed class RedisDailyStore : IDailyStore, IAsyncDisposable
@@ -23,12 +24,17 @@ internal sealed class RedisDailyStore : IDailyStore, IAsyncDisposable
           end
           redis.call('ZREM', KEYS[1], current)
         end
+        local replaced = redis.call('HGET', KEYS[3], ARGV[1])
+        if replaced then
+          redis.call('HDEL', KEYS[4], replaced)
+        end
         redis.call('ZADD', KEYS[1], ARGV[2], ARGV[3])
         redis.call('HSET', KEYS[2], ARGV[1], ARGV[3])
         redis.call('HSET', KEYS[3], ARGV[1], ARGV[4])
-        redis.call('EXPIRE', KEYS[1], ARGV[5])
-        redis.call('EXPIRE', KEYS[2], ARGV[5])
-        redis.call('EXPIRE', KEYS[3], ARGV[5])
+        redis.call('HSET', KEYS[4], ARGV[4], ARGV[6])
+        for i = 1, 4 do
+          redis.call('EXPIRE', KEYS[i], ARGV[5])
+        end
         return 1
         """;
 
@@ -49,9 +55,10 @@ internal sealed class RedisDailyStore : IDailyStore, IAsyncDisposable
         _days = days;
     }
 
-    public async Task<bool> SubmitAsync(DateOnly day, string name, int score, string runId, DateTimeOffset when, CancellationToken cancellationToken)
+    public async Task<bool> SubmitAsync(DateOnly day, string name, int score, string runId, byte[] recording, DateTimeOffset when, CancellationToken cancellationToken)
     {
         StoreArguments.CheckSubmit("daily", name);
+        ArgumentNullException.ThrowIfNull(recording);
         var reached = StoreArguments.ToUnixMilliseconds(when);
         var member = reached.ToString("D" + TimeDigits, CultureInfo.InvariantCulture) + ":" + name;
         var negated = (-(long)score).ToString(CultureInfo.InvariantCulture);
@@ -59,11 +66,26 @@ internal sealed class RedisDailyStore : IDailyStore, IAsyncDisposable
         var expires = new DateTimeOffset(day.AddDays(_days).ToDateTime(TimeOnly.MinValue), TimeSpan.Zero) - when;
         var ttl = Math.Max(1, (long)Math.Ceiling(expires.TotalSeconds));
         var database = await DatabaseAsync(cancellationToken);
+        // Before the row, so a row's recording can always be found; a run that loses leaves only this pointer, which
+        // finds nothing and expires with the day.
+        await database.StringSetAsync(DayOfRunKey(runId), DailyDay.Text(day), TimeSpan.FromSeconds(ttl)).WaitAsync(cancellationToken);
         var result = await database.ScriptEvaluateAsync(
             SubmitScript,
-            [RankKey(day), MemberKey(day), RunKey(day)],
-            [name, negated, member, runId, ttl]).WaitAsync(cancellationToken);
+            [RankKey(day), MemberKey(day), RunKey(day), RecordingKey(day)],
+            [name, negated, member, runId, ttl, recording]).WaitAsync(cancellationToken);
         return (long)result == 1;
+    }
+
+    public async Task<byte[]?> RecordingAsync(string runId, CancellationToken cancellationToken)
+    {
+        var database = await DatabaseAsync(cancellationToken);
+        var dayText = (string?)await database.StringGetAsync(DayOfRunKey(runId)).WaitAsync(cancellationToken);
+        if (dayText is null || !DailyDay.TryParse(dayText, out var day))
+        {
+            return null;
+        }
+
+        return (byte[]?)await database.HashGetAsync(RecordingKey(day), runId).WaitAsync(cancellationToken);
     }
 
     public async Task<IReadOnlyList<DailyEntry>> TopAsync(DateOnly day, int count, CancellationToken cancellationToken)
@@ -96,13 +118,14 @@ internal sealed class RedisDailyStore : IDailyStore, IAsyncDisposable
     public async Task DropBeforeAsync(DateOnly oldestKept, CancellationToken cancellationToken)
     {
         var database = await DatabaseAsync(cancellationToken);
-        var keys = new List<RedisKey>(DropReach * 3);
+        var keys = new List<RedisKey>(DropReach * 4);
         for (var back = 1; back <= DropReach; back++)
         {
             var day = oldestKept.AddDays(-back);
             keys.Add(RankKey(day));
             keys.Add(MemberKey(day));
             keys.Add(RunKey(day));
+            keys.Add(RecordingKey(day));
         }
 
         // One key at a time: the days hash to different cluster slots.
@@ -143,10 +166,14 @@ internal sealed class RedisDailyStore : IDailyStore, IAsyncDisposable
         return _connection.GetDatabase();
     }
 
-    // The braces keep a day's three keys in one cluster slot, which the script needs.
+    // The braces keep a day's four keys in one cluster slot, which the script needs.
     private RedisKey RankKey(DateOnly day) => $"{_keyPrefix}{{daily:{DailyDay.Text(day)}}}:rank";
 
     private RedisKey MemberKey(DateOnly day) => $"{_keyPrefix}{{daily:{DailyDay.Text(day)}}}:member";
 
     private RedisKey RunKey(DateOnly day) => $"{_keyPrefix}{{daily:{DailyDay.Text(day)}}}:run";
+
+    private RedisKey RecordingKey(DateOnly day) => $"{_keyPrefix}{{daily:{DailyDay.Text(day)}}}:recording";
+
+    private RedisKey DayOfRunKey(string runId) => $"{_keyPrefix}daily-run:{runId}";
 }

@@ -35,7 +35,7 @@ internal sealed partial class RunResults(
         var status = RunStatus.Ranked(verified, verdict.Score);
         if (token?.Daily is { } date)
         {
-            await daily.SubmitAsync(date, job.Name, verdict.Score, job.Id, cancellationToken);
+            await daily.SubmitAsync(date, job.Name, verdict.Score, job.Id, job.Recording, cancellationToken);
             await runs.SetRunStatusAsync(job.Id, status, job.Received, cancellationToken);
             return;
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Mvc;
+using Quorvane.Leaderboard.Daily;
 using Quorvane.Leaderboard.Storage;
 using Quorvane.Leaderboard.Verification;
 
@@ -43,8 +44,9 @@ internal static class RunEndpoints
             ? PlainText.Result(StatusCodes.Status200OK, status)
             : Unknown;
 
-    private static async Task<Results<FileContentHttpResult, ContentHttpResult>> RecordingAsync(string id, IRunStore runs, CancellationToken cancellationToken) =>
-        IsRunId(id) && await runs.RecordingAsync(id, cancellationToken) is { } recording
+    // A run is a row of the main board or of a day board, never both: the day boards are asked only when the main one has none.
+    private static async Task<Results<FileContentHttpResult, ContentHttpResult>> RecordingAsync(string id, IRunStore runs, DailyBoard daily, CancellationToken cancellationToken) =>
+        IsRunId(id) && (await runs.RecordingAsync(id, cancellationToken) ?? await daily.RecordingAsync(id, cancellationToken)) is { } recording
             ? TypedResults.File(recording, "application/octet-stream", id + ".qrpl")
             : Unknown;
 

@@ -47,6 +47,15 @@ public sealed class DailyClimbServiceTests(RedisServer redis)
 
     private static IDailyBoard Board(LeaderboardTestHost host) => host.Services.GetRequiredService<IDailyBoard>();
 
+    // A stand-in recording that names its run, so a download shows whose bytes it got.
+    private static byte[] Recording(string runId) => System.Text.Encoding.UTF8.GetBytes("recording of " + runId);
+
+    private static async Task<(int Status, byte[] Bytes)> DownloadAsync(LeaderboardTestHost host, string runId)
+    {
+        using var response = await host.Client.GetAsync($"{Root(host)}runs/{Read}/{runId}/recording", Cancel);
+        return ((int)response.StatusCode, await response.Content.ReadAsByteArrayAsync(Cancel));
+    }
+
     [Fact]
     public async Task Today_answers_the_date_the_games_seed_of_it_and_the_seconds_left_in_the_UTC_day()
     {
@@ -67,12 +76,12 @@ public sealed class DailyClimbServiceTests(RedisServer redis)
         await using var host = await StartAsync(store);
         var board = Board(host);
 
-        await board.SubmitAsync(Today, "Ann", 120, "run-a1", Cancel);
-        await board.SubmitAsync(Today, "Bo", 300, "run-b1", Cancel);
+        await board.SubmitAsync(Today, "Ann", 120, "run-a1", Recording("run-a1"), Cancel);
+        await board.SubmitAsync(Today, "Bo", 300, "run-b1", Recording("run-b1"), Cancel);
         // A name keeps its best run of the day: a lower one changes nothing, a higher one replaces run and score.
-        await board.SubmitAsync(Today, "Ann", 90, "run-a2", Cancel);
-        await board.SubmitAsync(Today, "Cy", 300, "run-c1", Cancel);
-        await board.SubmitAsync(Today, "Bo", 310, "run-b2", Cancel);
+        await board.SubmitAsync(Today, "Ann", 90, "run-a2", Recording("run-a2"), Cancel);
+        await board.SubmitAsync(Today, "Cy", 300, "run-c1", Recording("run-c1"), Cancel);
+        await board.SubmitAsync(Today, "Bo", 310, "run-b2", Recording("run-b2"), Cancel);
 
         var pipe = await GetAsync(host, $"daily/{Read}/2026-03-01/pipe");
         Assert.Equal(200, pipe.Status);
@@ -81,6 +90,17 @@ public sealed class DailyClimbServiceTests(RedisServer redis)
         Assert.Empty(await host.RowsAsync());
         // Another day's board is untouched.
         Assert.Equal((200, ""), await GetAsync(host, $"daily/{Read}/2026-02-28/pipe"));
+
+        // Each row's recording is served; a run that lost, and one whose row was replaced, keep none.
+        foreach (var kept in new[] { "run-b2", "run-c1", "run-a1" })
+        {
+            var (status, bytes) = await DownloadAsync(host, kept);
+            Assert.Equal(200, status);
+            Assert.Equal(Recording(kept), bytes);
+        }
+
+        Assert.Equal(404, (await DownloadAsync(host, "run-a2")).Status);
+        Assert.Equal(404, (await DownloadAsync(host, "run-b1")).Status);
     }
 
     [Fact]
@@ -89,7 +109,7 @@ public sealed class DailyClimbServiceTests(RedisServer redis)
         await using var host = await StartAsync("Sqlite");
         for (var i = 1; i <= 12; i++)
         {
-            await Board(host).SubmitAsync(Today, "P" + i, i * 10, "r" + i, Cancel);
+            await Board(host).SubmitAsync(Today, "P" + i, i * 10, "r" + i, Recording("r" + i), Cancel);
         }
 
         var top = (await GetAsync(host, $"daily/{Read}/2026-03-01/top")).Text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -104,11 +124,11 @@ public sealed class DailyClimbServiceTests(RedisServer redis)
     {
         await using var host = await StartAsync(store, days: 3);
         var board = Board(host);
-        await board.SubmitAsync(Today, "Ann", 50, "run-1", Cancel);
-        await board.SubmitAsync(Today.AddDays(-2), "Bo", 60, "run-2", Cancel);
+        await board.SubmitAsync(Today, "Ann", 50, "run-1", Recording("run-1"), Cancel);
+        await board.SubmitAsync(Today.AddDays(-2), "Bo", 60, "run-2", Recording("run-2"), Cancel);
         // Outside the kept days: too old, or still to come.
-        await board.SubmitAsync(Today.AddDays(-3), "Cy", 70, "run-3", Cancel);
-        await board.SubmitAsync(Today.AddDays(1), "Di", 80, "run-4", Cancel);
+        await board.SubmitAsync(Today.AddDays(-3), "Cy", 70, "run-3", Recording("run-3"), Cancel);
+        await board.SubmitAsync(Today.AddDays(1), "Di", 80, "run-4", Recording("run-4"), Cancel);
         Assert.Equal((404, "No board is kept for that day."), await GetAsync(host, $"daily/{Read}/2026-02-26/pipe"));
         Assert.Equal((404, "No board is kept for that day."), await GetAsync(host, $"daily/{Read}/2026-03-02/top"));
 
@@ -116,8 +136,12 @@ public sealed class DailyClimbServiceTests(RedisServer redis)
         Assert.Equal(404, (await GetAsync(host, $"daily/{Read}/2026-02-27/pipe")).Status);
         Assert.Equal("1|Ann|50|run-1\n", (await GetAsync(host, $"daily/{Read}/2026-03-01/top")).Text);
         // The store itself has forgotten the dropped day, not only the endpoint.
-        var kept = await host.Services.GetRequiredService<IDailyStore>().TopAsync(Today.AddDays(-2), 10, Cancel);
-        Assert.Empty(kept);
+        var dailyStore = host.Services.GetRequiredService<IDailyStore>();
+        Assert.Empty(await dailyStore.TopAsync(Today.AddDays(-2), 10, Cancel));
+        // Its recordings went with it; the kept day's stays.
+        Assert.Null(await dailyStore.RecordingAsync("run-2", Cancel));
+        Assert.Equal(404, (await DownloadAsync(host, "run-2")).Status);
+        Assert.Equal(Recording("run-1"), (await DownloadAsync(host, "run-1")).Bytes);
     }
 
     [Theory]

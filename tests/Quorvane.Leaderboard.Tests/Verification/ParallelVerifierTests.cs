@@ -61,7 +61,7 @@ public sealed class ParallelVerifierTests(RecordedRuns runs)
     {
         public List<(DateOnly, string, int, string)> Submitted { get; } = [];
 
-        public Task SubmitAsync(DateOnly date, string name, int score, string runId, CancellationToken cancellationToken)
+        public Task SubmitAsync(DateOnly date, string name, int score, string runId, byte[] recording, CancellationToken cancellationToken)
         {
             lock (Submitted) Submitted.Add((date, name, score, runId));
             return Task.CompletedTask;
