@@ -143,6 +143,41 @@ public class RecycleTests
     }
 
     [Fact]
+    public void Copies_prepared_ahead_serve_the_next_instantiations_and_are_fresh_copies_of_the_template()
+    {
+        var tally = new Tally();
+        var template = Template(tally);
+        var world = World();
+
+        Assert.Equal(3, world.Scene.PrepareCopies(template, 3));
+        // Asked again, only what is missing is made.
+        Assert.Equal(0, world.Scene.PrepareCopies(template, 3));
+        Assert.Equal(1, world.Scene.PrepareCopies(template, 4));
+        Assert.Equal(4, world.Scene.RecycledCount(template));
+
+        var copies = Enumerable.Range(0, 4).Select(_ => world.Scene.Instantiate(template)).ToList();
+        world.Driver.Frame();
+
+        Assert.Equal(4, world.Scene.ReusedCopies);
+        Assert.Equal(0, world.Scene.RecycledCount(template));
+        Assert.Equal(4, copies.Distinct().Count());
+        Assert.All(copies, c => Assert.Equal(new Vector3(0, -50, 0), c.LocalPosition));
+        Assert.All(copies, c => Assert.Equal(3, c.GetComponent<Pickup>()!.power));
+        Assert.All(copies, c => Assert.Same(c.GetChild(1), c.GetComponent<Pickup>()!.marker));
+        Assert.Equal(4, tally.Calls.Count(call => call == "Layer.start"));
+        // The fifth is beyond what was prepared: made anew.
+        world.Scene.Instantiate(template);
+        Assert.Equal(4, world.Scene.ReusedCopies);
+    }
+
+    [Fact]
+    public void Templates_not_marked_for_recycling_get_no_prepared_copies()
+    {
+        var world = World();
+        Assert.Equal(0, world.Scene.PrepareCopies(Template(new Tally(), recycle: false), 5));
+    }
+
+    [Fact]
     public void A_copy_is_not_used_again_before_the_physics_world_has_let_go_of_it()
     {
         var template = Template(new Tally());
