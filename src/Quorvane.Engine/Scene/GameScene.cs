@@ -172,13 +172,14 @@ public sealed class GameScene
         for (var waiting = RecycledCount(template); waiting < Math.Min(count, RecycleBin.MaxPerTemplate); waiting++)
         {
             // A fresh copy is in the state a put-back one is: detached, in no scene, not yet created.
-            NodeCopier.CopyRecorded(template, out var record, out var problem);
+            var copy = NodeCopier.CopyRecorded(template, out var record, out var problem);
             if (record is null)
             {
                 template.RecycleProblem = problem ?? "a part of it cannot be recycled";
                 Services.Log.Warning($"{template.Name} is marked for recycling, but {template.RecycleProblem}; its copies are made anew.");
                 break;
             }
+            foreach (var system in _systems) system.PrepareCopy(copy);
             Services.Recycled.Keep(record);
             made++;
         }

@@ -170,6 +170,39 @@ public class RecycleTests
         Assert.Equal(4, world.Scene.ReusedCopies);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_prepared_copy_takes_up_the_body_made_with_it_and_meets_what_a_built_copy_meets(bool prepared)
+    {
+        var tally = new Tally();
+        var template = Template(tally);
+        template.LocalPosition = Vector3.Zero;
+        template.LocalScale = new Vector2(2, 2);
+        var world = World(() =>
+        {
+            var mover = new Node("Mover") { LocalPosition = new Vector3(1.2f, 0, 0) };
+            var box = mover.AddComponent<BoxCollider2D>();
+            box.Size = new Vector2(0.5f, 0.5f);
+            box.FollowNode = true;
+            return [mover];
+        });
+        if (prepared) Assert.Equal(1, world.Scene.PrepareCopies(template, 1));
+        var parked = prepared ? world.Scene.Services.Recycled.Count(template) : 0;
+
+        var copy = world.Scene.Instantiate(template);
+        var collider = copy.GetComponent<BoxCollider2D>()!;
+        var madeWith = collider.ParkedBody;
+        world.Driver.Frames(3);
+
+        Assert.Equal(prepared ? 1 : 0, parked);
+        Assert.Equal(prepared, madeWith is not null);
+        if (prepared) Assert.Same(madeWith, collider.OwnBody);
+        // The box is scaled to 2 by 2: only then does it reach the mover at x 1.2.
+        Assert.Equal(1, copy.GetComponent<Pickup>()!.Touches);
+        Assert.Equal(["Layer.began Mover"], tally.Calls.Where(c => c.Contains("began")));
+    }
+
     [Fact]
     public void Templates_not_marked_for_recycling_get_no_prepared_copies()
     {
