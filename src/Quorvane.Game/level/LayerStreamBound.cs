@@ -21,16 +21,38 @@ public static class LayerStreamBound
     /// <summary>The most slots of <paramref name="window"/> consecutive layers that can draw <paramref name="template"/>.</summary>
     public static int MostAtOnce(int template, int window = MostAlive)
     {
-        // A window sliding over every start the rules can tell apart: counting in and out keeps a scene's start cheap.
-        var most = 0;
-        var count = 0;
+        if (template < 0) return 0;
+        Span<int> most = stackalloc int[template + 1];
+        Span<int> count = stackalloc int[template + 1];
+        MostAtOnce(most, count, window);
+        return most[template];
+    }
+
+    /// <summary>
+    /// Fills <paramref name="most"/> with the bound of every template below its length, in one pass (a scene's start
+    /// asks for all of them); <paramref name="count"/> is room of the same length for the pass.
+    /// </summary>
+    public static void MostAtOnce(Span<int> most, Span<int> count, int window = MostAlive)
+    {
+        most.Clear();
+        count.Clear();
+        // A window sliding over every start the rules can tell apart, counting each layer in and out.
         for (var a = 0; a < LayersSpawn.OpeningLayers + Period + window; a++)
         {
-            if (DrawAt(a).CanGive(template)) count++;
-            if (a >= window && DrawAt(a - window).CanGive(template)) count--;
-            most = Math.Max(most, count);
+            Tally(DrawAt(a), count, 1);
+            if (a >= window) Tally(DrawAt(a - window), count, -1);
+            for (var t = 0; t < most.Length; t++) most[t] = Math.Max(most[t], count[t]);
         }
-        return most;
+    }
+
+    private static void Tally(StreamDraw draw, Span<int> count, int by)
+    {
+        for (var t = Math.Max(0, draw.Min); t <= Math.Min(draw.MaxInclusive, count.Length - 1); t++)
+        {
+            if (draw.CanGive(t)) count[t] += by;
+        }
+        // Template 0 also stands for the draws below the fallback line.
+        if (count.Length > 0 && draw.Min > 0 && draw.CanGive(0)) count[0] += by;
     }
 
     /// <summary>How layer <paramref name="a"/> draws its template: the opening stack's draw, then its stream rule's.</summary>

@@ -55,7 +55,10 @@ public class LayersSpawn : Behaviour, IStart, IDestroy, ITriggerHandler, IRecycl
     private void PrepareLayerCopies()
     {
         var templates = Data.layers;
-        for (var t = 0; t < templates.Length; t++) Scene!.PrepareCopies(templates[t], LayerStreamBound.MostAtOnce(t));
+        Span<int> most = stackalloc int[templates.Length];
+        Span<int> count = stackalloc int[templates.Length];
+        LayerStreamBound.MostAtOnce(most, count);
+        for (var t = 0; t < templates.Length; t++) Scene!.PrepareCopies(templates[t], most[t]);
     }
 
     public void OnDestroy()
