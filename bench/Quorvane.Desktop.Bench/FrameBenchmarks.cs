@@ -53,8 +53,19 @@ public class FrameBenchmarks
     }
 
     [Benchmark]
-    public void ClimbingFrame()
+    public void ClimbingFrame() => Climbing(FrameParts.All);
+
+    /// <summary>The frame with the world drawn and the canvases left out: what the sprites and bursts cost.</summary>
+    [Benchmark]
+    public void ClimbingWorldDrawnOnly() => Climbing(FrameParts.World);
+
+    /// <summary>The frame with the canvases drawn and the world left out: what the panels, gauges and texts cost.</summary>
+    [Benchmark]
+    public void ClimbingUiDrawnOnly() => Climbing(FrameParts.Ui);
+
+    private void Climbing(FrameParts parts)
     {
+        _renderer.Parts = parts;
         Update();
         Raylib.BeginDrawing();
         _renderer.Draw(_view);

@@ -33,14 +33,30 @@ public sealed partial class PhysicsWorld
             if (TakeUpParkedBody(c, pose)) return;
             body = EnsureOwnBody(c);
         }
-        _shapes.Clear();
-        var built = c.BuildShapesFor(_shapes, pose);
+        var built = AddFixtures(c, body, pose, c.Fixtures, out var mass, out var inertia);
         if (!built && !c.Degenerate)
         {
             Scene.Services.Log.Warning($"{c.GetType().Name} on {c.Node} has no area (size, radius, points or scale); it meets nothing until it has.");
         }
         c.Degenerate = !built;
-        float mass = 0f, inertia = 0f;
+        c.ShapeMass = mass;
+        c.ShapeInertia = inertia;
+        c.BuiltPose = pose;
+        c.SeenVersion = c.Node.TransformVersion;
+        if (owner is null) return;
+        c.BuiltLocalVersion = c.Node.TransformVersionBelow(owner.Node);
+        c.Owner = owner;
+        owner.Colliders.Add(c);
+        QueueMass(owner);
+    }
+
+    /// <summary>Makes the collider's fixtures on <paramref name="body"/>, listing them in <paramref name="into"/> when given; false when its shape has no area.</summary>
+    private bool AddFixtures(PhysicsCollider2D c, Body body, in ShapePose pose, List<Fixture>? into, out float mass, out float inertia)
+    {
+        _shapes.Clear();
+        var built = c.BuildShapesFor(_shapes, pose);
+        mass = 0f;
+        inertia = 0f;
         var category = (Category)(1 << c.Layer);
         var meets = (Category)_layers.MaskOf(c.Layer);
         foreach (var shape in _shapes)
@@ -56,18 +72,44 @@ public sealed partial class PhysicsWorld
             fixture.Tag = c;
             fixture.CollisionCategories = category;
             fixture.CollidesWith = meets;
-            c.Fixtures.Add(fixture);
+            into?.Add(fixture);
         }
         _shapes.Clear();
-        c.ShapeMass = mass;
-        c.ShapeInertia = inertia;
-        c.BuiltPose = pose;
-        c.SeenVersion = c.Node.TransformVersion;
-        if (owner is null) return;
-        c.BuiltLocalVersion = c.Node.TransformVersionBelow(owner.Node);
-        c.Owner = owner;
-        owner.Colliders.Add(c);
-        QueueMass(owner);
+        return built;
+    }
+
+    /// <summary>
+    /// Gives each collider of a copy made ahead of need (in no scene yet) the parked body it would leave behind after
+    /// its first life, so the copy's first life in a later run builds nothing the session keeps from then on.
+    /// </summary>
+    internal override void PrepareCopy(Node copy)
+    {
+        var components = copy.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Rigidbody2D) return;
+            if (components[i] is PhysicsCollider2D c) PrepareParkedBody(c);
+        }
+        var children = copy.Children;
+        for (var i = 0; i < children.Count; i++) PrepareCopy(children[i]);
+    }
+
+    private void PrepareParkedBody(PhysicsCollider2D c)
+    {
+        if (c.ParkedBody is not null || c.OwnBody is not null) return;
+        var pose = new ShapePose(Vector2.Zero, 0f, c.Node.LossyScale);
+        // As EnsureOwnBody makes it; the world it joins sets its sleeping and its place when it takes it up.
+        var body = new Body
+        {
+            BodyType = c.FollowNode ? BodyType.Dynamic : BodyType.Static, Tag = c, IgnoreGravity = true, FixedRotation = true,
+            SleepingAllowed = !c.FollowNode, IgnoreCCD = c.IsTrigger,
+        };
+        if (!AddFixtures(c, body, pose, null, out var mass, out var inertia)) return;
+        c.ParkedBody = body;
+        c.ParkedVersion = c.ShapeVersion;
+        c.ParkedPose = pose;
+        c.ParkedMass = mass;
+        c.ParkedInertia = inertia;
     }
 
     /// <summary>Puts a collider's parked body back into this world when it was built for the same shape and scale.</summary>

@@ -160,6 +160,32 @@ public sealed class GameScene
         return count;
     }
 
+    /// <summary>
+    /// Makes copies of a recycled template ahead of need, until <paramref name="count"/> wait to be used (in this scene
+    /// and from earlier ones); returns how many were made. A session that makes at its first scene as many copies as a
+    /// run can hold at once never grows its pools in later runs. Templates that are not recycled are left alone.
+    /// </summary>
+    public int PrepareCopies(Node template, int count)
+    {
+        if (!template.Recycle || template.Scene is not null || !Services.RecycleCopies || template.RecycleProblem is not null) return 0;
+        var made = 0;
+        for (var waiting = RecycledCount(template); waiting < Math.Min(count, RecycleBin.MaxPerTemplate); waiting++)
+        {
+            // A fresh copy is in the state a put-back one is: detached, in no scene, not yet created.
+            var copy = NodeCopier.CopyRecorded(template, out var record, out var problem);
+            if (record is null)
+            {
+                template.RecycleProblem = problem ?? "a part of it cannot be recycled";
+                Services.Log.Warning($"{template.Name} is marked for recycling, but {template.RecycleProblem}; its copies are made anew.");
+                break;
+            }
+            foreach (var system in _systems) system.PrepareCopy(copy);
+            Services.Recycled.Keep(record);
+            made++;
+        }
+        return made;
+    }
+
     private Node Copy(Node original)
     {
         if (!original.Recycle || original.Scene is not null || !Services.RecycleCopies) return NodeCopier.Copy(original);

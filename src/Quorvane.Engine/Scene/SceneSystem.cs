@@ -19,6 +19,11 @@ public abstract class SceneSystem
 
     internal void Detach() => OnDetached();
 
+    /// <summary>Called for a copy of a recycled template made ahead of need, before any scene holds it.</summary>
+    internal virtual void PrepareCopy(Node copy)
+    {
+    }
+
     /// <summary>Called once when the system is created for its scene.</summary>
     protected virtual void OnAttached()
     {

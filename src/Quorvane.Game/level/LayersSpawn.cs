@@ -46,11 +46,19 @@ public class LayersSpawn : Behaviour, IStart, IDestroy, ITriggerHandler, IRecycl
         amount = 0;
         // The run's draws start from the scene's own seed, which its recording keeps.
         Services.Random.Reseed(RunTape.SeedForScene(Services.Random, RunTape.Playing is null ? DailyClimb.SeedForScene() : null));
-        while (amount < OpeningLayers)
-        {
-            var draw = Draw(-7, 15);
-            Place(draw < 0 ? 0 : draw);
-        }
+        PrepareLayerCopies();
+        while (amount < OpeningLayers) Place(StreamDraw.Opening.Template(Draw(StreamDraw.Opening.Min, StreamDraw.Opening.MaxInclusive)));
+    }
+
+    // Every template gets, once in a session, as many copies as a run can hold of it at once, so later runs take
+    // theirs from the pool and never make new ones mid-session.
+    private void PrepareLayerCopies()
+    {
+        var templates = Data.layers;
+        Span<int> most = stackalloc int[templates.Length];
+        Span<int> count = stackalloc int[templates.Length];
+        LayerStreamBound.MostAtOnce(most, count);
+        for (var t = 0; t < templates.Length; t++) Scene!.PrepareCopies(templates[t], most[t]);
     }
 
     public void OnDestroy()
@@ -92,22 +100,12 @@ public class LayersSpawn : Behaviour, IStart, IDestroy, ITriggerHandler, IRecycl
 
     private int ChooseStreamTemplate(int a)
     {
-        switch (RuleFor(a))
-        {
-            case StreamRule.Fortieth:
-                return Draw(17, 20);
-            case StreamRule.Fifteenth:
-                return Draw(8, 11);
-            case StreamRule.Tenth:
-                n = Draw(1, 7);
-                return n < 4 ? 0 : n;
-            case StreamRule.Fifth:
-                n = Draw(10, 15);
-                return n < 12 ? 0 : n;
-            default:
-                n = Draw(-3, 4);
-                return n < 0 ? 0 : n;
-        }
+        var rule = RuleFor(a);
+        var draw = StreamDraw.For(rule);
+        var raw = Draw(draw.Min, draw.MaxInclusive);
+        // The raw draw of the rules that can fall back to template 0 is kept for inspection.
+        if (rule is not (StreamRule.Fortieth or StreamRule.Fifteenth)) n = raw;
+        return draw.Template(raw);
     }
 
     private int Draw(int min, int maxInclusive) => Services.Random.Range(min, maxInclusive + 1);

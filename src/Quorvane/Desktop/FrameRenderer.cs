@@ -37,6 +37,9 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>The world renderer, for the camera it found and what it drew.</summary>
     public WorldRenderer World => _world;
 
+    /// <summary>What is drawn: everything, unless a benchmark leaves a part out.</summary>
+    public FrameParts Parts { get; set; } = FrameParts.All;
+
     /// <summary>Widgets drawn in the last frame.</summary>
     public int UiDrawn => _ui.Drawn;
 
@@ -73,17 +76,19 @@ internal sealed class FrameRenderer : IDisposable
         _world.BackdropFade = 1f - 0.7f * NightSky.Darkness(_world.Background);
         // The gun and its shots are drawn over the run's gauges, so a falling gun stays in sight to its last frame,
         // and under every screen that covers the run (pause, death, menus).
-        _world.Draw(view, offset, now, int.MinValue, DrawLayers.WorldOverHud - 1);
+        var world = (Parts & FrameParts.World) != 0;
+        var ui = (Parts & FrameParts.Ui) != 0;
+        if (world) _world.Draw(view, offset, now, int.MinValue, DrawLayers.WorldOverHud - 1);
         if (scene is not null)
         {
             var worldPpu = _world.Camera is { OrthographicSize: > 0 } camera ? view.Height / (camera.OrthographicSize * 2f) : 0f;
             _ui.Collect(scene);
-            _ui.DrawLayers(int.MinValue, DrawLayers.HudCanvas, view, offset, worldPpu, now, _scissor);
+            if (ui) _ui.DrawLayers(int.MinValue, DrawLayers.HudCanvas, view, offset, worldPpu, now, _scissor);
             _scissor.Set(viewRect);
-            _world.Draw(view, offset, now, DrawLayers.WorldOverHud, int.MaxValue);
-            _ui.DrawLayers(DrawLayers.HudCanvas + 1, int.MaxValue, view, offset, worldPpu, now, _scissor);
+            if (world) _world.Draw(view, offset, now, DrawLayers.WorldOverHud, int.MaxValue);
+            if (ui) _ui.DrawLayers(DrawLayers.HudCanvas + 1, int.MaxValue, view, offset, worldPpu, now, _scissor);
         }
-        else
+        else if (world)
         {
             _world.Draw(view, offset, now, DrawLayers.WorldOverHud, int.MaxValue);
         }

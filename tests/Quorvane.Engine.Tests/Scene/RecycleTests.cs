@@ -143,6 +143,74 @@ public class RecycleTests
     }
 
     [Fact]
+    public void Copies_prepared_ahead_serve_the_next_instantiations_and_are_fresh_copies_of_the_template()
+    {
+        var tally = new Tally();
+        var template = Template(tally);
+        var world = World();
+
+        Assert.Equal(3, world.Scene.PrepareCopies(template, 3));
+        // Asked again, only what is missing is made.
+        Assert.Equal(0, world.Scene.PrepareCopies(template, 3));
+        Assert.Equal(1, world.Scene.PrepareCopies(template, 4));
+        Assert.Equal(4, world.Scene.RecycledCount(template));
+
+        var copies = Enumerable.Range(0, 4).Select(_ => world.Scene.Instantiate(template)).ToList();
+        world.Driver.Frame();
+
+        Assert.Equal(4, world.Scene.ReusedCopies);
+        Assert.Equal(0, world.Scene.RecycledCount(template));
+        Assert.Equal(4, copies.Distinct().Count());
+        Assert.All(copies, c => Assert.Equal(new Vector3(0, -50, 0), c.LocalPosition));
+        Assert.All(copies, c => Assert.Equal(3, c.GetComponent<Pickup>()!.power));
+        Assert.All(copies, c => Assert.Same(c.GetChild(1), c.GetComponent<Pickup>()!.marker));
+        Assert.Equal(4, tally.Calls.Count(call => call == "Layer.start"));
+        // The fifth is beyond what was prepared: made anew.
+        world.Scene.Instantiate(template);
+        Assert.Equal(4, world.Scene.ReusedCopies);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_prepared_copy_takes_up_the_body_made_with_it_and_meets_what_a_built_copy_meets(bool prepared)
+    {
+        var tally = new Tally();
+        var template = Template(tally);
+        template.LocalPosition = Vector3.Zero;
+        template.LocalScale = new Vector2(2, 2);
+        var world = World(() =>
+        {
+            var mover = new Node("Mover") { LocalPosition = new Vector3(1.2f, 0, 0) };
+            var box = mover.AddComponent<BoxCollider2D>();
+            box.Size = new Vector2(0.5f, 0.5f);
+            box.FollowNode = true;
+            return [mover];
+        });
+        if (prepared) Assert.Equal(1, world.Scene.PrepareCopies(template, 1));
+        var parked = prepared ? world.Scene.Services.Recycled.Count(template) : 0;
+
+        var copy = world.Scene.Instantiate(template);
+        var collider = copy.GetComponent<BoxCollider2D>()!;
+        var madeWith = collider.ParkedBody;
+        world.Driver.Frames(3);
+
+        Assert.Equal(prepared ? 1 : 0, parked);
+        Assert.Equal(prepared, madeWith is not null);
+        if (prepared) Assert.Same(madeWith, collider.OwnBody);
+        // The box is scaled to 2 by 2: only then does it reach the mover at x 1.2.
+        Assert.Equal(1, copy.GetComponent<Pickup>()!.Touches);
+        Assert.Equal(["Layer.began Mover"], tally.Calls.Where(c => c.Contains("began")));
+    }
+
+    [Fact]
+    public void Templates_not_marked_for_recycling_get_no_prepared_copies()
+    {
+        var world = World();
+        Assert.Equal(0, world.Scene.PrepareCopies(Template(new Tally(), recycle: false), 5));
+    }
+
+    [Fact]
     public void A_copy_is_not_used_again_before_the_physics_world_has_let_go_of_it()
     {
         var template = Template(new Tally());

@@ -250,4 +250,49 @@ public sealed class LayersSpawnTests
         Assert.Equal(10, LayersSpawn.amount);
         Assert.Equal(10, Layers(world).Count);
     }
+
+    [Theory]
+    [InlineData(0, 17)]
+    [InlineData(1, 16)]
+    [InlineData(4, 17)]
+    [InlineData(5, 11)]
+    [InlineData(8, 11)]
+    [InlineData(10, 11)]
+    [InlineData(12, 10)]
+    [InlineData(15, 10)]
+    [InlineData(16, 0)]
+    [InlineData(17, 1)]
+    [InlineData(20, 1)]
+    public void The_most_copies_of_a_template_alive_at_once_counts_the_slots_that_can_draw_it(int template, int most) =>
+        Assert.Equal(most, LayerStreamBound.MostAtOnce(template, 18));
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    [InlineData(2024)]
+    public void No_stretch_of_a_real_stream_holds_more_of_a_template_than_its_bound(int seed)
+    {
+        var world = World(seed);
+        for (var i = 0; i < 600; i++) PlaceOne(world);
+        var drawn = Layers(world).OrderBy(l => l.Position.Y).Select(TemplateOf).ToArray();
+        for (var start = 0; start + LayerStreamBound.MostAlive <= drawn.Length; start++)
+        {
+            foreach (var group in drawn.Skip(start).Take(LayerStreamBound.MostAlive).GroupBy(t => t))
+                Assert.True(group.Count() <= LayerStreamBound.MostAtOnce(group.Key), $"{group.Count()} copies of template {group.Key} from layer {start}");
+        }
+    }
+
+    [Fact]
+    public void The_first_scene_of_a_session_prepares_each_recycled_layer_template_up_to_its_bound()
+    {
+        Data.layers = Templates(21);
+        foreach (var template in Data.layers) template.Recycle = true;
+        var world = Quorvane.Harness.World.FromNodes(scene => scene.Add(new Node("Spawner")).AddComponent<LayersSpawn>(), seed: 3);
+        var live = Layers(world).GroupBy(TemplateOf).ToDictionary(g => g.Key, g => g.Count());
+        for (var t = 0; t < Data.layers.Length; t++)
+        {
+            var expected = Math.Min(LayerStreamBound.MostAtOnce(t), 16) - live.GetValueOrDefault(t);
+            Assert.Equal(expected, world.Scene.RecycledCount(Data.layers[t]));
+        }
+    }
 }
