@@ -285,7 +285,7 @@ public sealed class LayersSpawnTests
     [Fact]
     public void The_first_scene_of_a_session_prepares_each_recycled_layer_template_up_to_its_bound()
     {
-        Data.layers = Templates(21);
+        GameState.SetLayers(Templates(21));
         foreach (var template in Data.layers) template.Recycle = true;
         var world = Quorvane.Harness.World.FromNodes(scene => scene.Add(new Node("Spawner")).AddComponent<LayersSpawn>(), seed: 3);
         var live = Layers(world).GroupBy(TemplateOf).ToDictionary(g => g.Key, g => g.Count());
