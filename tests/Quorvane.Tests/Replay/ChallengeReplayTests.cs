@@ -11,14 +11,9 @@ namespace Quorvane.Tests.Replay;
 public sealed class ChallengeReplayTests : IDisposable
 {
     private const string Screen = "MenuCanvas/ChallengeScreen";
-    private readonly TempFolder _temp = new();
+    private readonly ReplayScope _scope = new();
 
-    public void Dispose()
-    {
-        Quorvane.Harness.GameState.ResetSession();
-        GameReplays.StopPlayBack();
-        _temp.Dispose();
-    }
+    public void Dispose() => _scope.Dispose();
 
     // The challenge screen as the player goes through it: open it, pick gun 0's challenge, press the window's Play.
     private static Action<DeathScreenRig> ChallengeRun(int index) => rig =>
@@ -36,7 +31,7 @@ public sealed class ChallengeReplayTests : IDisposable
     public void A_challenge_run_is_recorded_with_its_challenge_and_replays_to_its_result(int challenge)
     {
         RunRecording played;
-        using (var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 5, ChallengeRun(challenge)))
+        using (var rig = DeathScreenRig.NewPlayerDies(_scope.Temp, seed: 5, ChallengeRun(challenge)))
         {
             played = GameReplays.Last!;
             Assert.Equal(challenge, played.Challenge);

@@ -13,14 +13,9 @@ namespace Quorvane.Tests.Replay;
 public sealed class OpenReplayTests : IDisposable
 {
     private const string Notice = "Replay Canvas/Notice";
-    private readonly TempFolder _temp = new();
+    private readonly ReplayScope _scope = new();
 
-    public void Dispose()
-    {
-        Quorvane.Harness.GameState.ResetSession();
-        GameReplays.StopPlayBack();
-        _temp.Dispose();
-    }
+    public void Dispose() => _scope.Dispose();
 
     private static byte[] Resealed(byte[] bytes)
     {
@@ -62,14 +57,14 @@ public sealed class OpenReplayTests : IDisposable
     [Fact]
     public void A_hostile_cut_or_foreign_file_shows_one_line_and_the_death_screen_stays()
     {
-        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 11);
+        using var rig = DeathScreenRig.NewPlayerDies(_scope.Temp, seed: 11);
         var good = GameReplays.Last!;
         var shown = rig.DeathScreenText();
         var scene = rig.Driver.Scene;
 
         foreach (var (name, bytes, says) in Hostile(good))
         {
-            var path = _temp.File("hostile.qrpl");
+            var path = _scope.Temp.File("hostile.qrpl");
             File.WriteAllBytes(path, bytes);
             var line = rig.Host.Game.OpenReplay(path);
             rig.Driver.Frame();
@@ -95,8 +90,8 @@ public sealed class OpenReplayTests : IDisposable
     public void A_file_that_cannot_be_read_shows_one_line(string kind, string says)
     {
         if (kind == "endless" && !OperatingSystem.IsLinux()) Assert.Skip("/dev/zero is Linux's");
-        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 11);
-        var path = _temp.File("x.qrpl");
+        using var rig = DeathScreenRig.NewPlayerDies(_scope.Temp, seed: 11);
+        var path = _scope.Temp.File("x.qrpl");
         // A device reports no length and never ends: a link to it reads as the player's file would.
         if (kind == "endless") File.CreateSymbolicLink(path, "/dev/zero");
         if (kind == "folder") Directory.CreateDirectory(path);
@@ -117,10 +112,10 @@ public sealed class OpenReplayTests : IDisposable
     [Fact]
     public void A_good_file_dropped_on_the_death_screen_is_watched_and_its_end_comes_back_to_that_screen()
     {
-        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 11);
+        using var rig = DeathScreenRig.NewPlayerDies(_scope.Temp, seed: 11);
         var played = GameReplays.Last!;
         var shown = rig.DeathScreenText();
-        var path = _temp.File("good.qrpl");
+        var path = _scope.Temp.File("good.qrpl");
         File.WriteAllBytes(path, RunRecordingFormat.Write(played));
 
         Assert.Null(rig.Host.Game.OpenReplay(path));
@@ -136,8 +131,8 @@ public sealed class OpenReplayTests : IDisposable
     [Fact]
     public void A_file_dropped_during_a_run_waits_for_the_run_to_end()
     {
-        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 11);
-        var path = _temp.File("good.qrpl");
+        using var rig = DeathScreenRig.NewPlayerDies(_scope.Temp, seed: 11);
+        var path = _scope.Temp.File("good.qrpl");
         File.WriteAllBytes(path, RunRecordingFormat.Write(GameReplays.Last!));
         rig.Press(DeathScreenRig.Panel + "/Continue");
         Assert.True(rig.Driver.RunUntil(() => rig.Run.Screen == RunScreen.Menu, 300), "Continue did not reach the menu");

@@ -14,19 +14,14 @@ namespace Quorvane.Tests.Replay;
 [Collection(AutoplayGameCollection.Name)]
 public sealed class ReplayJourneyTests : IDisposable
 {
-    private readonly TempFolder _temp = new();
+    private readonly ReplayScope _scope = new();
 
-    public void Dispose()
-    {
-        Quorvane.Harness.GameState.ResetSession();
-        GameReplays.StopPlayBack();
-        _temp.Dispose();
-    }
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void A_new_player_dies_watches_at_2x_retries_beside_the_ghost_saves_the_replay_and_another_copy_of_the_game_replays_it_alike()
     {
-        using var journey = new Journey(_temp);
+        using var journey = new Journey(_scope.Temp);
         journey.NewPlayerDies();
         journey.WatchesAt2x();
         journey.RetriesTheClimbBesideItsGhost();

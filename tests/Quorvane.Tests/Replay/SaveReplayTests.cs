@@ -10,19 +10,14 @@ namespace Quorvane.Tests.Replay;
 [Collection(AutoplayGameCollection.Name)]
 public sealed class SaveReplayTests : IDisposable
 {
-    private readonly TempFolder _temp = new();
+    private readonly ReplayScope _scope = new();
 
-    public void Dispose()
-    {
-        Quorvane.Harness.GameState.ResetSession();
-        GameReplays.StopPlayBack();
-        _temp.Dispose();
-    }
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void Two_saves_of_one_run_are_two_files_that_read_back_as_the_run()
     {
-        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 11);
+        using var rig = DeathScreenRig.NewPlayerDies(_scope.Temp, seed: 11);
         rig.Press(DeathScreenRig.SaveButton);
         rig.Press(DeathScreenRig.SaveButton);
 
@@ -41,7 +36,7 @@ public sealed class SaveReplayTests : IDisposable
     [Fact]
     public void A_replays_folder_that_cannot_be_made_is_said_on_the_screen_and_the_screen_goes_on()
     {
-        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 11);
+        using var rig = DeathScreenRig.NewPlayerDies(_scope.Temp, seed: 11);
         // A file where the folder should be.
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(rig.StorePath)!, "replays"), "in the way");
 

@@ -10,14 +10,9 @@ namespace Quorvane.Tests.Replay;
 [Collection(AutoplayGameCollection.Name)]
 public sealed class WatchReplayTests : IDisposable
 {
-    private readonly TempFolder _temp = new();
+    private readonly ReplayScope _scope = new();
 
-    public void Dispose()
-    {
-        Quorvane.Harness.GameState.ResetSession();
-        GameReplays.StopPlayBack();
-        _temp.Dispose();
-    }
+    public void Dispose() => _scope.Dispose();
 
     // Frames of 1/60 s: at 1× the run's steps (0.02 s) take 1.2 frames each, fewer in proportion at 2× and 4×.
     [Theory]
@@ -27,7 +22,7 @@ public sealed class WatchReplayTests : IDisposable
     [InlineData("skip", 0.0)]
     public void A_watched_run_ends_with_the_played_result_and_pose_checksum_at_every_speed_and_when_skipped(string control, double speed)
     {
-        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 7);
+        using var rig = DeathScreenRig.NewPlayerDies(_scope.Temp, seed: 7);
         var played = GameReplays.Last!;
         Assert.True(played.Result.DeathStep > 500, played.Result.ToString());
 
@@ -46,7 +41,7 @@ public sealed class WatchReplayTests : IDisposable
     [Fact]
     public void Pausing_a_watch_stops_its_steps_and_going_on_reaches_the_same_result()
     {
-        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 7);
+        using var rig = DeathScreenRig.NewPlayerDies(_scope.Temp, seed: 7);
         var played = GameReplays.Last!;
         rig.StartWatching();
         rig.Driver.Frames(120);
@@ -74,7 +69,7 @@ public sealed class WatchReplayTests : IDisposable
     [Fact]
     public void Watching_changes_no_stored_value_and_comes_back_to_the_death_screen_as_it_was_shown()
     {
-        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 7);
+        using var rig = DeathScreenRig.NewPlayerDies(_scope.Temp, seed: 7);
         var played = GameReplays.Last!;
         var shown = rig.DeathScreenText();
         var before = DeathScreenRig.StoredRows(rig.StorePath);
@@ -102,14 +97,14 @@ public sealed class WatchReplayTests : IDisposable
     {
         using var elsewhere = new TempFolder();
         var strong = RecordedRuns.Record(elsewhere, seed: 2, Player.Careful).Recording;
-        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 11);
+        using var rig = DeathScreenRig.NewPlayerDies(_scope.Temp, seed: 11);
         var best = rig.Host.Store.GetInt("HighScore");
         Assert.True(strong.Result.Score > best, $"the other run scored {strong.Result.Score}, the player's best is {best}");
         var board = Path.Combine(Path.GetDirectoryName(rig.StorePath)!, "leaderboard.db");
         // The player's own best reaches the board first, uploaded at the death.
         Assert.True(WaitFor(rig, () => BoardScore(board) == best), $"the player's best {best} did not reach the board ({BoardScore(board)})");
         var shown = rig.DeathScreenText();
-        var path = _temp.File("strong.qrpl");
+        var path = _scope.Temp.File("strong.qrpl");
         File.WriteAllBytes(path, RunRecordingFormat.Write(strong));
 
         Assert.Null(rig.Host.Game.OpenReplay(path));
@@ -152,7 +147,7 @@ public sealed class WatchReplayTests : IDisposable
     [Fact]
     public void The_back_key_ends_a_watch_and_the_death_screen_can_watch_again()
     {
-        using var rig = DeathScreenRig.NewPlayerDies(_temp, seed: 11);
+        using var rig = DeathScreenRig.NewPlayerDies(_scope.Temp, seed: 11);
         var played = GameReplays.Last!;
         rig.StartWatching();
         rig.Driver.Frames(30);
