@@ -19,6 +19,8 @@ public class WatchControls : Behaviour, ICreate, IUpdate, IRecyclable
     {
         _started = false;
         _shownState = int.MinValue;
+        _quiet = false;
+        _loudness = 0f;
     }
 
 
@@ -65,6 +67,8 @@ public class WatchControls : Behaviour, ICreate, IUpdate, IRecyclable
     private static readonly Color Unlit = new(140, 140, 150, 255);
 
     private bool _started;
+    private bool _quiet;
+    private float _loudness;
     // What the bar shows now, as a number so a frame makes no new text: the speed, or one of the states below.
     private int _shownState = int.MinValue;
     private const int OverState = -1, PausedState = -2, SkippingState = -3;
@@ -95,7 +99,19 @@ public class WatchControls : Behaviour, ICreate, IUpdate, IRecyclable
         }
         TakeKeys(Services.Input);
         Services.App.TimeScale = ReplayWatch.TimeScale;
+        QuietWhileSkipping();
         Refresh();
+    }
+
+    // A skip plays hundreds of steps a frame: their shots and pickups would sound as one long buzz. The next scene's
+    // settings put the player's loudness back in any case; here it comes back as soon as the skip is over.
+    private void QuietWhileSkipping()
+    {
+        var skipping = ReplayWatch.Skipping && RunTape.Replayed is null;
+        if (skipping == _quiet) return;
+        if (skipping) _loudness = Services.Audio.MasterVolume;
+        Services.Audio.MasterVolume = skipping ? 0f : _loudness;
+        _quiet = skipping;
     }
 
     /// <summary>Button handler: ends the watch.</summary>

@@ -27,9 +27,14 @@ public sealed class WatchReplayTests : IDisposable
         Assert.True(played.Result.DeathStep > 500, played.Result.ToString());
 
         rig.StartWatching();
+        var loudness = rig.Host.Audio.MasterVolume;
         var stepsBefore = rig.Host.Loop.StepCount;
         rig.Press(DeathScreenRig.Bar + (control == "skip" ? "/Skip" : "/Speed " + (int)speed));
-        var frames = rig.WatchToTheEnd();
+        rig.Driver.Frame();
+        // A skip is silent, and only the skip.
+        Assert.Equal(control == "skip" ? 0f : loudness, rig.Host.Audio.MasterVolume);
+        var frames = 1 + rig.WatchToTheEnd();
+        Assert.Equal(loudness, rig.Host.Audio.MasterVolume);
 
         Assert.Equal(played.Result, GameReplays.Replayed);
         var steps = rig.Host.Loop.StepCount - stepsBefore;
