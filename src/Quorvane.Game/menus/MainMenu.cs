@@ -157,6 +157,14 @@ public class MainMenu : Behaviour, ICreate, IStart, IRecyclable
             yield break;
         }
         if (!CanStartRun(number)) yield break;
+        // This scene was laid before the service's token came (the session's first scene, most often): the run is
+        // played on the token's seed instead, in a scene laid with it that starts the run at once, so it is verified.
+        if (Online.RunTokens.Ready && Online.DailyClimb.SceneDay is null && !ChallengeMenu.challengeMode && Replay.RunTape.Playing is null)
+        {
+            _runStarting = true;
+            Services.App.LoadScene(QuorvaneGame.FirstScene, () => ClimbRetry.ArmOnToken(number));
+            yield break;
+        }
         var run = StartRun(number);
         while (run.MoveNext()) yield return run.Current;
     }

@@ -47,6 +47,10 @@ public static class RunTokens
         if (NeedsAsking(_askingDaily)) _askingDaily = web.Post(ServiceUrls.Token(daily: true), []);
     }
 
+    /// <summary>Whether an ordinary token has arrived for a scene still to be loaded (while this scene plays without one).</summary>
+    public static bool Ready =>
+        serviceSeeds && SceneToken is null && _asking is { IsDone: true, Succeeded: true } ready && RunToken.Parse(ready.Text) is not null;
+
     /// <summary>The seed of an ordinary scene: the ready token's, which becomes the scene's token; null when none has arrived.</summary>
     public static int? TakeSeed() => Take(ref _asking, expectedSeed: null);
 

@@ -38,6 +38,10 @@ public static class ClimbRetry
         return true;
     }
 
+    /// <summary>The scene built next lays its layers with the seed of the run token that has arrived and starts gun
+    /// <paramref name="gun"/>'s run at once: the run the player asked for, played on the service's seed, so it is verified.</summary>
+    public static void ArmOnToken(int gun) => Gun = gun;
+
     /// <summary>The scene built next lays <paramref name="seed"/>'s layers and starts gun <paramref name="gun"/>'s run with <paramref name="ghost"/> beside it.</summary>
     public static void Arm(int seed, int gun, GhostTrail? ghost)
     {

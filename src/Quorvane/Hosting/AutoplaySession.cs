@@ -97,6 +97,14 @@ internal sealed class AutoplaySession
     {
         result = default;
         if (Problem is not null || !_playable) return false;
+        if (_driver.Loop.Scene != _scene && Phase == AutoplayPhase.Starting)
+        {
+            // Play may lay the run's scene again (with the seed of a run token that came after this scene was laid),
+            // and that scene starts the run itself.
+            _scene = _driver.Loop.Scene;
+            _playable = _scene is not null && _run.MissingLandmark is null;
+            return false;
+        }
         if (_driver.Loop.Scene != _scene)
         {
             if (Phase != AutoplayPhase.Reloading)

@@ -76,6 +76,43 @@ public sealed class RunTokenSceneTests
     }
 
     [Fact]
+    public void Play_in_a_scene_laid_before_its_token_came_plays_the_run_on_the_tokens_seed_with_the_token()
+    {
+        var w = Online(Service);
+        Answer(w);
+        var menuScene = w.Loop.Scene;
+        Assert.NotEqual(424242, RunTape.SceneSeed);
+
+        MenuStart.PressPlay(w);
+        Assert.True(w.Driver.RunUntil(() => RunTape.Running, 60 * 5), "the run did not start");
+
+        // The run's scene was laid again with the token's seed, and started the run by itself.
+        Assert.NotSame(menuScene, w.Loop.Scene);
+        Assert.Equal(424242, RunTape.SceneSeed);
+        Assert.Equal("tok-A", RunTokens.SceneToken);
+        Assert.True(w.Driver.RunUntil(() => w.RunOver, 60 * 10), "the gun never died");
+        Answer(w);
+        var upload = Assert.Single(w.Web.Requests, r => r.Method == "POST" && r.Url.StartsWith(Root + "runs/" + Write + "?", StringComparison.Ordinal));
+        Assert.Equal([new KeyValuePair<string, string>("Run-Token", "tok-A")], upload.Headers);
+    }
+
+    [Fact]
+    public void Play_without_a_token_on_its_way_starts_the_run_in_the_scene_as_it_is()
+    {
+        var w = Online(web => web.AnswerError(Probe, "Connection refused"));
+        Answer(w);
+        var menuScene = w.Loop.Scene;
+        var seed = RunTape.SceneSeed;
+
+        MenuStart.PressPlay(w);
+        Assert.True(w.Driver.RunUntil(() => RunTape.Running, 60 * 5), "the run did not start");
+
+        Assert.Same(menuScene, w.Loop.Scene);
+        Assert.Equal(seed, RunTape.SceneSeed);
+        Assert.Null(RunTokens.SceneToken);
+    }
+
+    [Fact]
     public void A_token_request_that_failed_in_the_menu_is_asked_again_when_the_run_starts()
     {
         var w = Online(web =>

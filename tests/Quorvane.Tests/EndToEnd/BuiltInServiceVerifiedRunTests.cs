@@ -64,10 +64,10 @@ public sealed class BuiltInServiceVerifiedRunTests : IDisposable
 
         var runs = RunIdsOldestFirst(Path.Combine(_temp.File("store"), "leaderboard.db"));
         Assert.Equal(2, runs.Count);
-        // The first scene was laid before any token could arrive, so the session's first run goes without one.
+        // The first scene was laid before any token could arrive: Play lays the run's scene again with the token's seed.
         var first = Verdict(read, runs[0]);
         var second = Verdict(read, runs[1]);
-        Assert.StartsWith("unverified ", first);
+        Assert.StartsWith("verified ", first);
         Assert.StartsWith("verified ", second);
         // The main board holds the name's better run at its replayed score.
         var best = Math.Max(ScoreOf(first), ScoreOf(second));
