@@ -55,7 +55,7 @@ internal sealed class BenchGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        foreach (var file in new[] { _store, _store + "-wal", _store + "-shm" })
+        foreach (var file in new[] { _store, _store + "-wal", _store + "-shm", _store + ".lock" })
         {
             try
             {

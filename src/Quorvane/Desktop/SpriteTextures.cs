@@ -64,9 +64,12 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
     public static bool NeedsRedraw(float made, float wanted) => wanted > made * GrowBeyond || wanted < made * ShrinkBelow;
 
     /// <summary>Rasterizes every sprite noted while deferring, in parallel, and uploads them; returns how many.</summary>
-    public int MakeWanted()
+    public int MakeWanted() => _wanted.Count == 0 ? 0 : MakeAll();
+
+    // Apart from MakeWanted, whose every call (nearly always with nothing wanted) would otherwise allocate the closure
+    // of the parallel loop: the compiler makes it on entry to the method that declares what the loop captures.
+    private int MakeAll()
     {
-        if (_wanted.Count == 0) return 0;
         var jobs = _wanted.ToArray();
         _wanted.Clear();
         foreach (var (sprite, _) in jobs) SvgText(sprite);
