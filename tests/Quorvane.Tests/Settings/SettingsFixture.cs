@@ -12,7 +12,9 @@ internal sealed class SettingsFixture : IDisposable
     private readonly TempDirectory _dir = new();
     private readonly List<string> _variables = [];
 
-    public string Prefix { get; } = $"QUORVANE_T{Guid.NewGuid():N}_";
+    // Not under the game's own prefix: this process also starts the game as a child, which inherits the variables and
+    // would read them as settings of its own.
+    public string Prefix { get; } = $"QVSETTINGSTEST{Guid.NewGuid():N}_";
 
     public MemoryLog Log { get; } = new();
 
