@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     private static readonly AVector2 DefaultGravity = new(0f, -9.81f);
 
-    private World _world = new(DefaultGravity);
+    private World _world = NewWorld();
     private readonly LayerMatrix _layers = new();
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<PhysicsCollider2D> _colliders = [];
@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     /// <summary>Creates the world; scenes make it through <see cref="GameScene.GetSystem{T}"/>.</summary>
     public PhysicsWorld() => _queryCallback = OnQueryFixture;
+
+    private static World NewWorld() => new(new FilteredBroadPhase()) { Gravity = DefaultGravity };
 
     /// <summary>Gravity in world units per second², (0, -9.81) unless set (a <see cref="PhysicsSettings"/> node sets it from content).</summary>
     public Vector2 Gravity
