@@ -13,14 +13,20 @@ namespace Quorvane.Engine.Physics;
 /// contact manager, which drops the pairs whose layers do not meet before it does anything else. The camera's view box
 /// overlaps most of the screen and moves every step, so most of that list was sorted only to be dropped. Here those pairs
 /// are left out before the sort (the library's own test of groups and layers, which nothing else depends on), and the
-/// rest are sorted as integer keys in the library's order (second proxy, then first). The tree, the proxies and the
-/// list of moved proxies stay the library's; only the search reads them.
+/// rest are sorted as integer keys in the library's order (second proxy, then first). The view box meets only the
+/// muzzle and shell markers, so its search tests those few (<see cref="LayerIndex"/>) instead of walking the tree down
+/// to everything on screen. The tree, the proxies and the list of moved proxies stay the library's; only the search
+/// reads them.
 /// </remarks>
 internal sealed class FilteredBroadPhase : DynamicTreeBroadPhase, IBroadPhase
 {
     private const int NoProxy = -1;
 
+    /// <summary>Up to this many proxies of the layers a moved proxy meets are tested one by one instead of walking the tree.</summary>
+    internal const int MostTestedOneByOne = 32;
+
     private readonly BroadPhaseQueryCallback _onOverlap;
+    private readonly LayerIndex _layers = new();
     private DynamicTree<FixtureProxy> _tree = null!;
     private long[] _pairs = new long[64];
     private int _pairCount;
@@ -31,6 +37,28 @@ internal sealed class FilteredBroadPhase : DynamicTreeBroadPhase, IBroadPhase
 
     /// <summary>Pairs left out since the broad phase was made because their layers do not meet.</summary>
     public long Refused { get; private set; }
+
+    /// <summary>Moved proxies whose pairs were found among the few proxies of the layers they meet rather than in the tree.</summary>
+    public long SearchedByLayer { get; private set; }
+
+    void IBroadPhase<FixtureProxy>.SetProxy(int proxyId, ref FixtureProxy proxy)
+    {
+        SetProxy(proxyId, ref proxy);
+        _layers.Set(proxyId, proxy.Fixture.CollisionCategories);
+    }
+
+    void IBroadPhase<FixtureProxy>.RemoveProxy(int proxyId)
+    {
+        _layers.Remove(proxyId);
+        RemoveProxy(proxyId);
+    }
+
+    // The library touches a fixture's proxies whenever its layers or group change: the index follows.
+    void IBroadPhase<FixtureProxy>.TouchProxy(int proxyId)
+    {
+        TouchProxy(proxyId);
+        _layers.Set(proxyId, GetProxy(proxyId).Fixture.CollisionCategories);
+    }
 
     void IBroadPhase<FixtureProxy>.UpdatePairs(BroadphaseDelegate callback)
     {
@@ -44,7 +72,18 @@ internal sealed class FilteredBroadPhase : DynamicTreeBroadPhase, IBroadPhase
             if (_queryProxy == NoProxy) continue;
             _queryFixture = _tree.GetUserData(_queryProxy).Fixture;
             var fat = _tree.GetFatAABB(_queryProxy);
-            _tree.Query(_onOverlap, ref fat);
+            // A fixture without a group meets only the layers in its mask; when they hold few proxies, testing those
+            // finds the same overlaps as the walk down the tree (the same test on the same fat boxes).
+            var meets = _queryFixture.CollidesWith;
+            if (_queryFixture.CollisionGroup == 0 && _layers.CountIn(meets) <= MostTestedOneByOne)
+            {
+                SearchedByLayer++;
+                _layers.ForEachIn(meets, this, fat);
+            }
+            else
+            {
+                _tree.Query(_onOverlap, ref fat);
+            }
         }
         moveCount = 0;
         _queryFixture = null;
@@ -53,10 +92,17 @@ internal sealed class FilteredBroadPhase : DynamicTreeBroadPhase, IBroadPhase
         {
             var key = _pairs[i];
             callback((int)(key & uint.MaxValue), (int)(key >> 32));
-            // A pair found from both of its moved proxies is reported once.
+            // A pair found from both of its moved proxies (or through two of its layers) is reported once.
             do i++;
             while (i < _pairCount && _pairs[i] == key);
         }
+    }
+
+    /// <summary>A proxy of a layer the moved proxy meets: kept when the fat boxes overlap, as the tree's walk keeps it.</summary>
+    internal void TestOne(int proxy, in AABB queryFat)
+    {
+        var fat = _tree.GetFatAABB(proxy);
+        if (AABB.TestOverlap(ref fat, ref Unsafe.AsRef(in queryFat))) OnOverlap(proxy);
     }
 
     private bool OnOverlap(int proxy)

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     private static readonly AVector2 DefaultGravity = new(0f, -9.81f);
 
-    private World _world = NewWorld();
+    private World _world = null!;
     private readonly LayerMatrix _layers = new();
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<PhysicsCollider2D> _colliders = [];
@@ -128,6 +128,10 @@ public sealed partial class PhysicsWorld : SceneSystem
             Scene.Services.SparePhysicsWorld = null;
             spare.Gravity = DefaultGravity;
             _world = spare;
+        }
+        else
+        {
+            _world = NewWorld();
         }
         var dispatch = new TriggerDispatcher(Scene);
         _contacts = new ContactTracker(dispatch);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -23,7 +24,27 @@ public class FilteredBroadPhaseTests
         Assert.True(library.Events.Count > 20, $"the scene should make contacts to compare; it made {library.Events.Count}");
         Assert.Equal(library.Events, ours.Events);
         Assert.Equal(library.Poses(), ours.Poses());
-        Assert.True(filtered.Refused > 0, "the tall box overlaps pairs of layers that never meet; none were left out");
+        Assert.True(filtered.Refused > 0, "the balls overlap boxes of a layer they never meet; none were left out");
+        Assert.True(filtered.SearchedByLayer > 0, "the tall box meets only a layer of few boxes; its pairs were never searched by layer");
+    }
+
+    [Fact]
+    public void A_fixture_moved_to_another_layer_is_found_on_its_new_layer_only()
+    {
+        var library = new TwinWorld(new AWorld());
+        var ours = new TwinWorld(new AWorld(new FilteredBroadPhase()));
+
+        // Halfway, the boxes the tall box meets go to a layer it does not meet and the others come to its layer.
+        library.Run(120);
+        ours.Run(120);
+        library.SwapBoxLayers();
+        ours.SwapBoxLayers();
+        library.Run(120);
+        ours.Run(120);
+
+        Assert.Contains(library.Events, e => int.Parse(e.Split(' ')[0], CultureInfo.InvariantCulture) >= 120 && e.Contains(" began ", StringComparison.Ordinal) && e.Contains("tall", StringComparison.Ordinal));
+        Assert.Equal(library.Events, ours.Events);
+        Assert.Equal(library.Poses(), ours.Poses());
     }
 
     [Theory]
@@ -77,6 +98,7 @@ public class FilteredBroadPhaseTests
     {
         private readonly AWorld _world;
         private readonly List<Body> _bodies = [];
+        private readonly List<Body> _boxes = [];
         private readonly Body _tall;
         private int _step;
 
@@ -89,6 +111,7 @@ public class FilteredBroadPhaseTests
             {
                 var box = _world.CreateRectangle(1f + (float)random.NextDouble(), 0.3f, 1f, new AVector2((float)random.NextDouble() * 6f - 3f, i * 0.7f));
                 Tag(box, $"box{i}", i % 2 == 0 ? Category.Cat2 : Category.Cat3, Category.Cat1 | Category.Cat4);
+                _boxes.Add(box);
             }
             for (var i = 0; i < 8; i++)
             {
@@ -118,11 +141,22 @@ public class FilteredBroadPhaseTests
 
         public void Run(int steps)
         {
-            for (_step = 0; _step < steps; _step++)
+            for (var end = _step + steps; _step < end; _step++)
             {
                 var to = new AVector2(0f, -8f + _step * 0.15f);
                 _tall.SetTransform(ref to, 0f);
                 _world.Step(0.02f);
+            }
+        }
+
+        public void SwapBoxLayers()
+        {
+            foreach (var box in _boxes)
+            {
+                foreach (var fixture in box.FixtureList)
+                {
+                    fixture.CollisionCategories = fixture.CollisionCategories == Category.Cat2 ? Category.Cat3 : Category.Cat2;
+                }
             }
         }
 
