@@ -44,7 +44,7 @@ internal sealed class FilteredBroadPhase : DynamicTreeBroadPhase, IBroadPhase
     void IBroadPhase<FixtureProxy>.SetProxy(int proxyId, ref FixtureProxy proxy)
     {
         SetProxy(proxyId, ref proxy);
-        _layers.Set(proxyId, proxy.Fixture.CollisionCategories);
+        _layers.Set(proxyId, proxy.Fixture.CollisionCategories, TreeCapacity());
     }
 
     void IBroadPhase<FixtureProxy>.RemoveProxy(int proxyId)
@@ -57,7 +57,7 @@ internal sealed class FilteredBroadPhase : DynamicTreeBroadPhase, IBroadPhase
     void IBroadPhase<FixtureProxy>.TouchProxy(int proxyId)
     {
         TouchProxy(proxyId);
-        _layers.Set(proxyId, GetProxy(proxyId).Fixture.CollisionCategories);
+        _layers.Set(proxyId, GetProxy(proxyId).Fixture.CollisionCategories, TreeCapacity());
     }
 
     void IBroadPhase<FixtureProxy>.UpdatePairs(BroadphaseDelegate callback)
@@ -97,6 +97,8 @@ internal sealed class FilteredBroadPhase : DynamicTreeBroadPhase, IBroadPhase
             while (i < _pairCount && _pairs[i] == key);
         }
     }
+
+    private int TreeCapacity() => Fields<FixtureProxy>.NodeCapacity(Fields<FixtureProxy>.Tree(this));
 
     /// <summary>A proxy of a layer the moved proxy meets: kept when the fat boxes overlap, as the tree's walk keeps it.</summary>
     internal void TestOne(int proxy, in AABB queryFat)
@@ -139,5 +141,8 @@ internal sealed class FilteredBroadPhase : DynamicTreeBroadPhase, IBroadPhase
 
         [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_moveCount")]
         public static extern ref int MoveCount(DynamicTreeBroadPhase<TNode> broadPhase);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_nodeCapacity")]
+        public static extern ref int NodeCapacity(DynamicTree<TNode> tree);
     }
 }

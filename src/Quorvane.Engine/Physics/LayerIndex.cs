@@ -17,9 +17,11 @@ internal sealed class LayerIndex
     }
 
     /// <summary>Lists the proxy under the given layers, replacing what it was listed under.</summary>
-    public void Set(int proxy, Category layers)
+    /// <remarks>Proxy ids are the tree's node ids, below its node capacity: the list of proxies grows to that capacity at
+    /// once, so it grows again only when the library's tree grows its own pool.</remarks>
+    public void Set(int proxy, Category layers, int treeCapacity)
     {
-        if (proxy >= _indexed.Length) Array.Resize(ref _indexed, Math.Max(proxy + 1, _indexed.Length * 2));
+        if (proxy >= _indexed.Length) Array.Resize(ref _indexed, Math.Max(proxy + 1, treeCapacity));
         if (_indexed[proxy] == layers) return;
         Remove(proxy);
         _indexed[proxy] = layers;

@@ -64,6 +64,9 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <summary>The bodies in the world, for drawing them with interpolation.</summary>
     public IReadOnlyList<Rigidbody2D> Bodies => _bodies;
 
+    /// <summary>The library's world inside, for the benchmark that steps it alone to tell this wrapper's share of a step.</summary>
+    internal World LibraryWorld => _world;
+
     /// <summary>Colliders in the world.</summary>
     public int ColliderCount => _colliders.Count;
 
