@@ -7,7 +7,8 @@ namespace Quorvane.Run.Bench;
 /// side by side. Each iteration of either takes a fresh run at its 300th frame (the same runs for both, as both start
 /// from the same seed and warm-up): the frame benchmark plays it on, the physics-only one steps its world from that
 /// moment again and again (the gun copies are put back after each step, so the world stays the climb's; "PinOnly" is
-/// that putting back alone). A frame of 1/60 s runs 5 physics steps in 6 frames. Fresh runs, because a gun that never
+/// that putting back alone; "LibraryStepAlone" steps the library's world inside it, without our joins, teleports and
+/// delivery, to tell the wrapper's share). A frame of 1/60 s runs 5 physics steps in 6 frames. Fresh runs, because a gun that never
 /// runs dry would in the end be pinned under a blocker, firing into it.
 /// </summary>
 [MemoryDiagnoser]
@@ -51,7 +52,7 @@ public class ClimbBenchmarks
         _run.Dispose();
     }
 
-    [IterationSetup(Targets = [nameof(ClimbingFrame), nameof(PhysicsStepAlone)])]
+    [IterationSetup(Targets = [nameof(ClimbingFrame), nameof(PhysicsStepAlone), nameof(LibraryStepAlone)])]
     public void FreshRun()
     {
         _run.Restart();
@@ -73,4 +74,8 @@ public class ClimbBenchmarks
 
     [Benchmark]
     public void PinOnly() => _run.Restore();
+
+    /// <summary>The library's world stepped alone from the same pinned climb: the physics-only step less this is our wrapper's share.</summary>
+    [Benchmark]
+    public void LibraryStepAlone() => _run.LibraryStep();
 }

@@ -23,6 +23,7 @@ internal sealed class ClimbingRun : IDisposable
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), $"quorvane-run-bench-{Environment.ProcessId}-{Guid.NewGuid():N}");
     private PhysicsWorld _world = null!;
+    private nkast.Aether.Physics2D.Dynamics.World _library = null!;
     private Rigidbody2D[] _guns = [];
     private Pose[] _pinned = [];
 
@@ -68,6 +69,13 @@ internal sealed class ClimbingRun : IDisposable
         Restore();
     }
 
+    /// <summary>One step of the library's world alone (no joins, teleports or contact delivery of ours; our contact callbacks still run), then the same putting back.</summary>
+    public void LibraryStep()
+    {
+        _library.Step((float)Host.Loop.Settings.FixedStep);
+        Restore();
+    }
+
     /// <summary>Only the putting back of the gun copies that <see cref="PhysicsStep"/> does after its step, to tell its share.</summary>
     public void Restore()
     {
@@ -86,6 +94,7 @@ internal sealed class ClimbingRun : IDisposable
     public void Pin()
     {
         _world = Host.Loop.Scene!.FindSystem<PhysicsWorld>() ?? throw new InvalidOperationException("The scene has no physics world.");
+        _library = _world.LibraryWorld;
         _guns = [Gun.gunRight ?? throw new InvalidOperationException("No gun in play."), Gun.gunLeft ?? throw new InvalidOperationException("No gun in play.")];
         _pinned = [.. _guns.Select(g => new Pose(g.Position, g.Rotation, g.Velocity, g.AngularVelocity))];
     }

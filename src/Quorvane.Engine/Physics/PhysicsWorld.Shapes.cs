@@ -181,14 +181,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Finds the contacts of every body teleported since the last call, as each teleport would have, in one broad-phase pass.</summary>
     private void FindContactsOfTeleports()
     {
-        // The library's teleport, to the pose a body already has, runs its search over all bodies moved since the last
-        // search; any teleported body still in the world will do (a rebuild may have taken one out meanwhile).
+        // The library's teleport ends with its search for new contacts over all proxies moved since the last search
+        // (ContactManager.FindNewContacts is exactly that call), so the search runs once when a teleported body is still
+        // in the world (a rebuild may have taken one out meanwhile), as a teleport to the pose it has would run it.
         for (var i = _teleported.Count - 1; i >= 0; i--)
         {
-            var body = _teleported[i];
-            if (body.World != _world) continue;
-            var position = body.Position;
-            body.SetTransform(ref position, body.Rotation);
+            if (_teleported[i].World != _world) continue;
+            var contacts = _world.ContactManager;
+            contacts.BroadPhase.UpdatePairs(contacts.OnBroadphaseCollision);
             break;
         }
         _teleported.Clear();

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     private static readonly AVector2 DefaultGravity = new(0f, -9.81f);
 
-    private World _world = new(DefaultGravity);
+    private World _world = null!;
     private readonly LayerMatrix _layers = new();
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<PhysicsCollider2D> _colliders = [];
@@ -49,6 +49,8 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <summary>Creates the world; scenes make it through <see cref="GameScene.GetSystem{T}"/>.</summary>
     public PhysicsWorld() => _queryCallback = OnQueryFixture;
 
+    private static World NewWorld() => new(new FilteredBroadPhase()) { Gravity = DefaultGravity };
+
     /// <summary>Gravity in world units per second², (0, -9.81) unless set (a <see cref="PhysicsSettings"/> node sets it from content).</summary>
     public Vector2 Gravity
     {
@@ -61,6 +63,9 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     /// <summary>The bodies in the world, for drawing them with interpolation.</summary>
     public IReadOnlyList<Rigidbody2D> Bodies => _bodies;
+
+    /// <summary>The library's world inside, for the benchmark that steps it alone to tell this wrapper's share of a step.</summary>
+    internal World LibraryWorld => _world;
 
     /// <summary>Colliders in the world.</summary>
     public int ColliderCount => _colliders.Count;
@@ -126,6 +131,10 @@ public sealed partial class PhysicsWorld : SceneSystem
             Scene.Services.SparePhysicsWorld = null;
             spare.Gravity = DefaultGravity;
             _world = spare;
+        }
+        else
+        {
+            _world = NewWorld();
         }
         var dispatch = new TriggerDispatcher(Scene);
         _contacts = new ContactTracker(dispatch);
