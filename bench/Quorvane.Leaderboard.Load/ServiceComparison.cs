@@ -135,16 +135,16 @@ internal static class ServiceComparison
         return await client.RunAsync("measured", target("m"), options.Duration, Math.Min(options.MaxRequests, maxRequests ?? long.MaxValue));
     }
 
-    // The bursts start before the warm-up and run through both phases, so the bare endpoint and the download share
-    // the machine with the replays alike; the quiet download of the same round is the other yardstick.
+    // The bursts start before the warm-up and run through both sides' turns, so the bare endpoint and the download
+    // share the machine with the replays alike; the quiet download of the same round is the other yardstick.
     private static async Task<MixedRound> MeasureWhileVerifying(LoadClient client, LoadOptions options, Uri ok, Uri pipe, VerificationBurst burst)
     {
         using var stop = new CancellationTokenSource();
         var bursts = burst.RunAsync(stop.Token);
         await client.RunAsync("warm-up", (_, _) => pipe, options.WarmUp, 20_000);
         var before = burst.Verdicts;
-        var bare = await client.RunAsync("measured", (_, _) => ok, options.Duration, options.MaxRequests);
-        var download = await client.RunAsync("measured", (_, _) => pipe, options.Duration, options.MaxRequests);
+        var sides = await client.RunInterleavedAsync([("bare ok", (_, _) => ok), ("download", (_, _) => pipe)], options.Duration, options.Slice);
+        var (bare, download) = (sides[0], sides[1]);
         var verdicts = burst.Verdicts - before;
         stop.Cancel();
         await bursts;

@@ -19,9 +19,6 @@ internal static class ScoreEndpoints
     public static RouteGroupBuilder MapScores(this IEndpointRouteBuilder endpoints)
     {
         var settings = endpoints.ServiceProvider.GetRequiredService<LeaderboardSettings>();
-
-        // The upload and the reads take their services from the app's own, resolved at the first request, not as
-        // handler parameters: one of those opens a service scope for every request, and they are all singletons.
         var group = endpoints.MapGroup(settings.BasePath);
         group.AddEndpointFilter(static (invocation, next) =>
         {
@@ -30,6 +27,8 @@ internal static class ScoreEndpoints
         });
         group.MapMethods("/health", Reads, Health);
         group.MapLeaderboardHealth();
+        // The upload and the reads take their services from the app's own, resolved at the first request, not as
+        // handler parameters: one of those opens a service scope for every request, and they are all singletons.
         var uploads = new Lazy<UploadServices>(() => new UploadServices(endpoints.ServiceProvider));
         group.MapGet("/lb/{code}/add/{**tail}", (string tail, HttpContext context, CancellationToken cancellationToken) => AddAsync(tail, context, uploads.Value, cancellationToken))
             .RequireRateLimiting(UploadRateLimit.PolicyName).RequireCode(AccessCode.Write).AnswerStoreFailures();
