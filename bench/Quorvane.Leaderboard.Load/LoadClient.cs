@@ -64,6 +64,29 @@ internal sealed class LoadClient : IDisposable
             deliberate ?? new HashSet<int>());
     }
 
+    /// <summary>
+    /// Measures several targets under the same conditions: short slices of each in turn until every target has had
+    /// <paramref name="duration"/>, so that a machine whose load swings from second to second (other work, other
+    /// processes) weighs on all of them alike. Returns one result per target, in order.
+    /// </summary>
+    public async Task<PhaseResult[]> RunInterleavedAsync(IReadOnlyList<(string Name, Func<int, long, Uri> Target)> targets, TimeSpan duration, TimeSpan slice)
+    {
+        var slices = targets.Select(_ => new List<PhaseResult>()).ToArray();
+        var measured = TimeSpan.Zero;
+        while (measured < duration)
+        {
+            var length = duration - measured < slice ? duration - measured : slice;
+            for (var i = 0; i < targets.Count; i++)
+            {
+                slices[i].Add(await RunAsync(targets[i].Name, targets[i].Target, length, long.MaxValue));
+            }
+
+            measured += length;
+        }
+
+        return slices.Select(s => PhaseResult.Merge(s)).ToArray();
+    }
+
     public void Dispose() => _http.Dispose();
 
     private sealed class Worker(int index)

@@ -5,9 +5,27 @@ namespace Quorvane.Leaderboard.Load;
 /// <summary>What one phase measured: answers by status, failures, and every latency.</summary>
 internal sealed class PhaseResult(string name, TimeSpan elapsed, long[] latencyTicks, IReadOnlyDictionary<int, long> statuses, long failures, string? firstFailure, IReadOnlySet<int> deliberate)
 {
+    private readonly long[] _latencyTicks = latencyTicks;
+
     public string Name { get; } = name;
 
-    public long Requests => latencyTicks.Length;
+    /// <summary>One phase made of several runs of the same target (the slices of an interleaved measurement).</summary>
+    public static PhaseResult Merge(IReadOnlyList<PhaseResult> slices, IReadOnlySet<int>? deliberate = null)
+    {
+        var latencies = slices.SelectMany(s => s._latencyTicks).ToArray();
+        Array.Sort(latencies);
+        var statuses = slices.SelectMany(s => s.Statuses).GroupBy(s => s.Key).ToDictionary(g => g.Key, g => g.Sum(s => s.Value));
+        return new PhaseResult(
+            slices[0].Name,
+            TimeSpan.FromTicks(slices.Sum(s => s.Elapsed.Ticks)),
+            latencies,
+            statuses,
+            slices.Sum(s => s.Failures),
+            slices.Select(s => s.FirstFailure).FirstOrDefault(f => f is not null),
+            deliberate ?? new HashSet<int>());
+    }
+
+    public long Requests => _latencyTicks.Length;
 
     public double PerSecond => Requests / Elapsed.TotalSeconds;
 
@@ -29,16 +47,16 @@ internal sealed class PhaseResult(string name, TimeSpan elapsed, long[] latencyT
     /// <summary>The latency below which <paramref name="percent"/> of the requests finished, in milliseconds.</summary>
     public double Percentile(double percent)
     {
-        if (latencyTicks.Length == 0)
+        if (_latencyTicks.Length == 0)
         {
             return double.NaN;
         }
 
-        var rank = (int)Math.Ceiling(percent / 100 * latencyTicks.Length) - 1;
-        return Milliseconds(latencyTicks[Math.Clamp(rank, 0, latencyTicks.Length - 1)]);
+        var rank = (int)Math.Ceiling(percent / 100 * _latencyTicks.Length) - 1;
+        return Milliseconds(_latencyTicks[Math.Clamp(rank, 0, _latencyTicks.Length - 1)]);
     }
 
-    public double MaxMilliseconds => latencyTicks.Length == 0 ? double.NaN : Milliseconds(latencyTicks[^1]);
+    public double MaxMilliseconds => _latencyTicks.Length == 0 ? double.NaN : Milliseconds(_latencyTicks[^1]);
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

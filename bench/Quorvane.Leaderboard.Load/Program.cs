@@ -3,6 +3,11 @@ using System.Runtime;
 using Quorvane.Leaderboard.Embedded;
 using Quorvane.Leaderboard.Load;
 
+if (args is [BareProcess.Argument, var tableFile])
+{
+    return await BareProcess.ServeAsync(tableFile);
+}
+
 if (!LoadOptions.TryParse(args, out var options, out var problem))
 {
     Console.Error.WriteLine(problem);

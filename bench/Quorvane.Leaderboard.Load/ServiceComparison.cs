@@ -30,10 +30,14 @@ internal static class ServiceComparison
                 table = await Board.SeedAsync(service.LeaderboardUrl, ReadCode, WriteCode, Rows);
             }
 
-            await using var bare = await BareEndpoint.StartAsync(table);
+            await using var bareHere = options.BareInProcess ? await BareEndpoint.StartAsync(table) : null;
+            using var bareApart = options.BareInProcess ? null : await BareProcess.StartAsync(table, folder);
+            var bareUrl = bareHere?.BaseUrl ?? bareApart!.BaseUrl;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Bare endpoint {(bareHere is null ? "in a process of its own" : "in the load client's process")}; {options.Services.Count} service builds, each in its own process; each ratio's two sides measured in turns of {options.Slice.TotalSeconds} s."));
             using var client = new LoadClient(options.Connections);
-            var ok = new Uri(bare.BaseUrl + "ok");
-            var constant = new Uri(bare.BaseUrl + "table");
+            var ok = new Uri(bareUrl + "ok");
+            var constant = new Uri(bareUrl + "table");
             var rounds = services.ToDictionary(s => s.Name, _ => new List<Round>());
             var mixed = services.ToDictionary(s => s.Name, _ => new List<MixedRound>());
             var recordings = options.Recordings is { } recorded ? VerificationBurst.Load(recorded) : null;
@@ -48,12 +52,16 @@ internal static class ServiceComparison
                 var order = r % 2 == 0 ? services : Enumerable.Reverse(services).ToList();
                 foreach (var (name, service) in order)
                 {
+                    var pipe = new Uri(service.LeaderboardUrl + ReadCode + "/pipe/");
+                    var page = new Uri(service.BaseUrl + "board/" + ReadCode);
+                    var reads = await MeasureSideBySide(client, options, ("bare ok", ok), ("download", pipe), ("bare same bytes", constant));
+                    var pages = await MeasureSideBySide(client, options, ("bare ok", ok), ("board page", page));
                     var round = new Round(
-                        await Measure(client, options, _ => (_, _) => ok),
-                        await Measure(client, options, _ => (_, _) => new Uri(service.LeaderboardUrl + ReadCode + "/pipe/")),
-                        await Measure(client, options, _ => (_, _) => constant),
-                        await Measure(client, options, _ => (_, _) => ok),
-                        await Measure(client, options, _ => (_, _) => new Uri(service.BaseUrl + "board/" + ReadCode)),
+                        reads[0],
+                        reads[1],
+                        reads[2],
+                        pages[0],
+                        pages[1],
                         await Measure(client, options, phase => (w, n) => Board.Upload(service.LeaderboardUrl, WriteCode, $"{phase}{r}x{w}n{n}", Random.Shared.Next(0, 1_000_000)), 400_000));
                     rounds[name].Add(round);
                     if (recordings is not null)
@@ -113,22 +121,30 @@ internal static class ServiceComparison
         }
     }
 
+    // Slices of each target in turn (see --slice), after a warm-up of them all the same way.
+    private static async Task<PhaseResult[]> MeasureSideBySide(LoadClient client, LoadOptions options, params (string Name, Uri Url)[] targets)
+    {
+        var phases = targets.Select(t => (t.Name, (Func<int, long, Uri>)((_, _) => t.Url))).ToArray();
+        await client.RunInterleavedAsync(phases, options.WarmUp, options.Slice);
+        return await client.RunInterleavedAsync(phases, options.Duration, options.Slice);
+    }
+
     private static async Task<PhaseResult> Measure(LoadClient client, LoadOptions options, Func<string, Func<int, long, Uri>> target, long? maxRequests = null)
     {
         await client.RunAsync("warm-up", target("w"), options.WarmUp, Math.Min(20_000, maxRequests ?? long.MaxValue));
         return await client.RunAsync("measured", target("m"), options.Duration, Math.Min(options.MaxRequests, maxRequests ?? long.MaxValue));
     }
 
-    // The bursts start before the warm-up and run through both phases, so the bare endpoint and the download share
-    // the machine with the replays alike; the quiet download of the same round is the other yardstick.
+    // The bursts start before the warm-up and run through both sides' turns, so the bare endpoint and the download
+    // share the machine with the replays alike; the quiet download of the same round is the other yardstick.
     private static async Task<MixedRound> MeasureWhileVerifying(LoadClient client, LoadOptions options, Uri ok, Uri pipe, VerificationBurst burst)
     {
         using var stop = new CancellationTokenSource();
         var bursts = burst.RunAsync(stop.Token);
         await client.RunAsync("warm-up", (_, _) => pipe, options.WarmUp, 20_000);
         var before = burst.Verdicts;
-        var bare = await client.RunAsync("measured", (_, _) => ok, options.Duration, options.MaxRequests);
-        var download = await client.RunAsync("measured", (_, _) => pipe, options.Duration, options.MaxRequests);
+        var sides = await client.RunInterleavedAsync([("bare ok", (_, _) => ok), ("download", (_, _) => pipe)], options.Duration, options.Slice);
+        var (bare, download) = (sides[0], sides[1]);
         var verdicts = burst.Verdicts - before;
         stop.Cancel();
         await bursts;

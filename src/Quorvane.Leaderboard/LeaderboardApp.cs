@@ -69,6 +69,7 @@ internal static class LeaderboardApp
         }
 
         app.UseMiddleware<RequestLogMiddleware>();
+        app.UseHotReads();
 
         // Routing is placed explicitly so that the paths of "." and ".." uploads are restored before it matches.
         app.UseDotNameUploads();

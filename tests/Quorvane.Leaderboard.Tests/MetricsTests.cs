@@ -42,7 +42,8 @@ public sealed class MetricsTests
         Assert.Equal(1, Counter(page, "outcome=\"rate_limited\""));
         Assert.Contains(Lines(page), l => l.StartsWith("quorvane_leaderboard_store_duration_seconds_count{", StringComparison.Ordinal) && l.Contains("operation=\"submit\"", StringComparison.Ordinal));
         Assert.Contains(Lines(page), l => l.StartsWith("quorvane_leaderboard_store_duration_seconds_count{", StringComparison.Ordinal) && l.Contains("operation=\"top\"", StringComparison.Ordinal));
-        Assert.Contains(Lines(page), l => l.StartsWith("http_server_request_duration_seconds_count{", StringComparison.Ordinal));
+        // With metrics on, downloads are routed like every request, so they are counted under their route.
+        Assert.Contains(Lines(page), l => l.StartsWith("http_server_request_duration_seconds_count{", StringComparison.Ordinal) && l.Contains("http_route=\"/lb/{code}/pipe\"", StringComparison.Ordinal));
         Assert.DoesNotContain(LeaderboardTestHost.WriteCode, page, StringComparison.Ordinal);
         Assert.DoesNotContain(LeaderboardTestHost.ReadCode, page, StringComparison.Ordinal);
     }

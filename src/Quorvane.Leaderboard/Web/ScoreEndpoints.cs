@@ -27,10 +27,16 @@ internal static class ScoreEndpoints
         });
         group.MapMethods("/health", Reads, Health);
         group.MapLeaderboardHealth();
-        group.MapGet("/lb/{code}/add/{**tail}", AddAsync)
+        // The upload and the reads take their services from the app's own, resolved at the first request, not as
+        // handler parameters: one of those opens a service scope for every request, and they are all singletons.
+        var uploads = new Lazy<UploadServices>(() => new UploadServices(endpoints.ServiceProvider));
+        group.MapGet("/lb/{code}/add/{**tail}", (string tail, HttpContext context, CancellationToken cancellationToken) => AddAsync(tail, context, uploads.Value, cancellationToken))
             .RequireRateLimiting(UploadRateLimit.PolicyName).RequireCode(AccessCode.Write).AnswerStoreFailures();
-        group.MapMethods("/lb/{code}/pipe", Reads, PipeAsync).RequireCode(AccessCode.Read).AnswerStoreFailures();
-        group.MapMethods("/board/{code}", Reads, BoardAsync).RequireCode(AccessCode.Read).AnswerStoreFailures();
+        var cache = new Lazy<BoardCache>(endpoints.ServiceProvider.GetRequiredService<BoardCache>);
+        group.MapMethods("/lb/{code}/pipe", Reads, (CancellationToken cancellationToken) => PipeAsync(cache.Value, cancellationToken))
+            .RequireCode(AccessCode.Read).AnswerStoreFailures();
+        group.MapMethods("/board/{code}", Reads, (HttpResponse response, CancellationToken cancellationToken) => BoardAsync(cache.Value, response, cancellationToken))
+            .RequireCode(AccessCode.Read).AnswerStoreFailures();
         group.MapRuns();
         group.MapDaily();
         return group;
@@ -39,16 +45,9 @@ internal static class ScoreEndpoints
     // Answers from memory only, so a slow or broken store never fails the game's connectivity probe.
     private static ContentHttpResult Health() => Ok;
 
-    private static async Task<ContentHttpResult> AddAsync(
-        string tail,
-        HttpContext context,
-        IScoreStore store,
-        BoardCache cache,
-        LeaderboardSettings settings,
-        TimeProvider clock,
-        LeaderboardMetrics metrics,
-        CancellationToken cancellationToken)
+    private static async Task<ContentHttpResult> AddAsync(string tail, HttpContext context, UploadServices services, CancellationToken cancellationToken)
     {
+        var (store, cache, settings, clock, metrics) = services;
         if (settings.RefuseUnverified)
         {
             metrics.Upload(UploadOutcome.Refused);
