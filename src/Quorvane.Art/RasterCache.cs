@@ -16,6 +16,7 @@ public sealed class RasterCache(string folder)
 {
     // Bumped whenever the file layout or the way pixels are made changes.
     private const int FormatVersion = 2;
+    private const string Extension = ".rgba";
     private static readonly byte[] Magic = "QVRC"u8.ToArray();
     private static readonly string RendererVersion = string.Join('/',
         FormatVersion,
@@ -30,6 +31,25 @@ public sealed class RasterCache(string folder)
     {
         var what = string.Create(CultureInfo.InvariantCulture, $"{RendererVersion}|{worldWidth:R}|{worldHeight:R}|{pixelsPerUnit:R}|{svgText}");
         return SHA256.HashData(Encoding.UTF8.GetBytes(what));
+    }
+
+    /// <summary>
+    /// Makes one key and one file name, so the digest's native library is loaded on the calling worker (about 25 ms
+    /// here) rather than inside the first frame, which makes the keys of all its sprites.
+    /// </summary>
+    public static void WarmUp() => SHA256.HashData(KeyOf("", 1, 1, 1));
+
+    /// <summary>True when the folder holds pixels of any sprite (an earlier launch made some).</summary>
+    public bool HoldsAny()
+    {
+        try
+        {
+            return Directory.Exists(Folder) && Directory.EnumerateFiles(Folder, "*" + Extension).Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The kept pixels of the sprite when they were made from <paramref name="key"/>; null when there are none or they are not current.</summary>
@@ -84,7 +104,7 @@ public sealed class RasterCache(string folder)
         foreach (var c in spriteName) name.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
         // Names that differ only in the characters replaced still get files of their own.
         var tag = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(spriteName)), 0, 4);
-        return Path.Combine(Folder, $"{name}-{tag}.rgba");
+        return Path.Combine(Folder, $"{name}-{tag}{Extension}");
     }
 
     private static void TryDelete(string path)

@@ -68,4 +68,18 @@ public sealed class RasterCacheTests : IDisposable
         Assert.Equal(2, Directory.GetFiles(_folder).Length);
         Assert.NotNull(cache.TryLoad("a/b", key));
     }
+
+    [Fact]
+    public void It_holds_sprites_only_once_pixels_were_kept_in_it()
+    {
+        var cache = new RasterCache(_folder);
+        Assert.False(cache.HoldsAny());
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "first-frame-fonts.txt"), "not pixels");
+        Assert.False(cache.HoldsAny());
+
+        cache.Save("Square", RasterCache.KeyOf(Svg, 1f, 1f, 8f), Chain());
+
+        Assert.True(cache.HoldsAny());
+    }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorvane.App.Hosting;
+using Quorvane.Art;
 using Quorvane.Engine.Logging;
 using Quorvane.App.Settings;
 using Quorvane.Game;
@@ -31,10 +32,14 @@ internal sealed class DesktopApp
     private int _framesAfterReplay;
 
     private readonly RunRecording? _replay;
+    private readonly PreparedFonts _fonts;
+    private readonly bool _warmUpAfterFirstFrame;
 
-    private DesktopApp(GameHost host, DesktopVibration? vibration, RunRecording? replay)
+    private DesktopApp(GameHost host, DesktopVibration? vibration, RunRecording? replay, PreparedFonts fonts, bool warmUpAfterFirstFrame)
     {
         _host = host;
+        _fonts = fonts;
+        _warmUpAfterFirstFrame = warmUpAfterFirstFrame;
         _vibration = vibration;
         _replay = replay;
         _guard = new FrameGuard(host.Log);
@@ -69,11 +74,17 @@ internal sealed class DesktopApp
     private static int Run(LaunchOptions options, GameSettings settings, MemoryLog problems, Func<bool> stop, RunRecording? replay)
     {
         var platform = new DesktopPlatform();
-        var building = Task.Run(() => GameHost.Create(options, settings, problems, platform));
-        var fontFiles = Task.Run(() => (Regular: FontLocator.Find(bold: false), Bold: FontLocator.Find(bold: true), Fallbacks: FontLocator.FindFallbacks()));
-        var warmUp = Task.Run(SvgWarmUp.Run);
-        var icon = Task.Run(() => WindowIcon.Render(AppContext.BaseDirectory, problems));
-        var opened = OpenWindow(settings.Window.Width, settings.Window.Height, settings.Window.Fullscreen);
+        var building = Task.Run(() => Noted("game host built", GameHost.Create(options, settings, problems, platform)));
+        var cacheFolder = FrameRenderer.SpriteCacheFolder(settings);
+        var fontFiles = Task.Run(() => Noted("font files found", PreparedFonts.Find(cacheFolder)));
+        var rasterCache = new RasterCache(cacheFolder);
+        // Sprites kept by an earlier launch most likely draw the first frame whole, and the SVG renderer (loading it
+        // is ~200 ms of a core) would only compete with the window's opening; it warms up after the first frame then.
+        var warmUpFirst = !rasterCache.HoldsAny();
+        var warmUp = warmUpFirst ? Task.Run(() => Noted("SVG renderer warmed up", SvgWarmUp.Run)) : Task.CompletedTask;
+        var digest = Task.Run(() => Noted("sprite cache keys warmed up", RasterCache.WarmUp));
+        var icon = Task.Run(() => Noted("window icon drawn", WindowIcon.Render(AppContext.BaseDirectory, problems, rasterCache)));
+        var opened = Noted("window opened", OpenWindow(settings.Window.Width, settings.Window.Height, settings.Window.Fullscreen));
         var host = building.GetAwaiter().GetResult();
         if (!opened)
         {
@@ -82,6 +93,7 @@ internal sealed class DesktopApp
             return ExitCodes.NoDisplay;
         }
         warmUp.Wait();
+        digest.Wait();
         if (icon.GetAwaiter().GetResult() is { } pixels) WindowIcon.Apply(pixels);
         var fonts = fontFiles.GetAwaiter().GetResult();
         if (replay is not null && host.Problem is not null)
@@ -93,7 +105,19 @@ internal sealed class DesktopApp
         }
         // The replay plays with the game's own watch controls; their back closes the window.
         if (replay is not null) host.Game.WatchReplay(replay);
-        return new DesktopApp(host, platform.Vibration, replay).Run(new FontLibrary(host.Log, fonts.Regular, fonts.Bold, fonts.Fallbacks), stop);
+        return new DesktopApp(host, platform.Vibration, replay, fonts, warmUpAfterFirstFrame: !warmUpFirst).Run(fonts.Library(host.Log), stop);
+    }
+
+    private static T Noted<T>(string phase, T value)
+    {
+        StartupPhases.Mark(phase);
+        return value;
+    }
+
+    private static void Noted(string phase, Action work)
+    {
+        work();
+        StartupPhases.Mark(phase);
     }
 
     /// <summary>Opens the window at the configured size, shrunk to fit a smaller screen.</summary>
@@ -123,8 +147,10 @@ internal sealed class DesktopApp
     private int Run(FontLibrary fonts, Func<bool> stop)
     {
         var exitCode = ExitCodes.Ok;
+        Task? fontList = null;
         using (var renderer = new FrameRenderer(_host, _vibration, fonts))
         {
+            StartupPhases.Mark("renderer made");
             var frames = _host.Options.Frames;
             var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             long frame = 0;
@@ -147,6 +173,7 @@ internal sealed class DesktopApp
                 // however fast the machine draws.
                 var delta = scriptedRun ? ScriptedFrameDelta : FrameDelta(frame, Raylib.GetFrameTime(), refreshRate);
                 _guard.Run((_host.Loop, delta), static s => s.Loop.Frame(s.delta));
+                if (frame == 1) StartupPhases.Mark("first frame stepped");
 
                 Raylib.BeginDrawing();
                 renderer.Draw(view);
@@ -154,8 +181,14 @@ internal sealed class DesktopApp
                 {
                     exitCode = ExitCodes.Failed;
                 }
+                if (frame == 1) StartupPhases.Mark("first frame drawn");
                 Raylib.EndDrawing();
-                if (frame == 1) ReportFirstFrame();
+                if (frame == 1)
+                {
+                    ReportFirstFrame();
+                    fontList = _fonts.RememberFirstFrame(fonts);
+                    if (_warmUpAfterFirstFrame) _ = Task.Run(SvgWarmUp.Run);
+                }
             }
         }
 
@@ -173,6 +206,7 @@ internal sealed class DesktopApp
         // The scene ends and the store closes while the window is still open, so nothing waits on a dead context.
         _host.Dispose();
         Raylib.CloseWindow();
+        fontList?.Wait();
         return exitCode;
     }
 
@@ -190,7 +224,13 @@ internal sealed class DesktopApp
 
     private void ReportFirstFrame()
     {
+        StartupPhases.Mark("first frame shown");
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var phases = StartupPhases.Take(sinceStart);
+        if (_host.Settings.Window.LogStartup)
+        {
+            foreach (var line in phases) _host.Log.Info(line);
+        }
         _host.Log.Info($"First frame shown {sinceStart.TotalMilliseconds:0} ms after the process started.");
     }
 }
