@@ -34,13 +34,15 @@ internal sealed class DesktopApp
     private readonly RunRecording? _replay;
     private readonly PreparedFonts _fonts;
     private readonly bool _warmUpAfterFirstFrame;
+    private readonly DesktopPlatform _platform;
 
-    private DesktopApp(GameHost host, DesktopVibration? vibration, RunRecording? replay, PreparedFonts fonts, bool warmUpAfterFirstFrame)
+    private DesktopApp(GameHost host, DesktopPlatform platform, RunRecording? replay, PreparedFonts fonts, bool warmUpAfterFirstFrame)
     {
         _host = host;
+        _platform = platform;
         _fonts = fonts;
         _warmUpAfterFirstFrame = warmUpAfterFirstFrame;
-        _vibration = vibration;
+        _vibration = platform.Vibration;
         _replay = replay;
         _guard = new FrameGuard(host.Log);
     }
@@ -88,6 +90,7 @@ internal sealed class DesktopApp
         var host = building.GetAwaiter().GetResult();
         if (!opened)
         {
+            platform.FirstFrameShown();
             host.Log.Error("The game window could not be opened (no usable OpenGL display).");
             host.Dispose();
             return ExitCodes.NoDisplay;
@@ -98,6 +101,7 @@ internal sealed class DesktopApp
         var fonts = fontFiles.GetAwaiter().GetResult();
         if (replay is not null && host.Problem is not null)
         {
+            platform.FirstFrameShown();
             host.Log.Error($"The recording cannot be played: {host.Problem}");
             host.Dispose();
             Raylib.CloseWindow();
@@ -105,7 +109,7 @@ internal sealed class DesktopApp
         }
         // The replay plays with the game's own watch controls; their back closes the window.
         if (replay is not null) host.Game.WatchReplay(replay);
-        return new DesktopApp(host, platform.Vibration, replay, fonts, warmUpAfterFirstFrame: !warmUpFirst).Run(fonts.Library(host.Log), stop);
+        return new DesktopApp(host, platform, replay, fonts, warmUpAfterFirstFrame: !warmUpFirst).Run(fonts.Library(host.Log), stop);
     }
 
     private static T Noted<T>(string phase, T value)
@@ -186,6 +190,7 @@ internal sealed class DesktopApp
                 if (frame == 1)
                 {
                     ReportFirstFrame();
+                    _platform.FirstFrameShown();
                     fontList = _fonts.RememberFirstFrame(fonts);
                     if (_warmUpAfterFirstFrame) _ = Task.Run(SvgWarmUp.Run);
                 }
@@ -203,6 +208,8 @@ internal sealed class DesktopApp
             }
         }
         if (exitCode == ExitCodes.Ok && _host.Problem is not null) exitCode = ExitCodes.NoScene;
+        // A window closed before its first frame still lets the service start, so its closing does not wait for it.
+        _platform.FirstFrameShown();
         // The scene ends and the store closes while the window is still open, so nothing waits on a dead context.
         _host.Dispose();
         Raylib.CloseWindow();

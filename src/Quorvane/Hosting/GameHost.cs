@@ -40,7 +40,7 @@ internal sealed class GameHost : IDisposable
         Own(Store);
         Leaderboard = contentBroken
             ? LeaderboardConnection.Offline()
-            : LeaderboardConnection.Open(settings, () => QuorvaneGame.ReadLeaderboardCodes(Resources), log);
+            : LeaderboardConnection.Open(settings, () => QuorvaneGame.ReadLeaderboardCodes(Resources), log, platform.ServicesMayStart);
         Own(Leaderboard);
         Game.Configure(new GameOptions
         {
