@@ -39,16 +39,41 @@ public sealed class RasterCache(string folder)
     /// </summary>
     public static void WarmUp() => SHA256.HashData(KeyOf("", 1, 1, 1));
 
-    /// <summary>True when the folder holds pixels of any sprite (an earlier launch made some).</summary>
-    public bool HoldsAny()
+    // Present while the last launch's first frame found kept here every sprite it drew, or drew ones never kept before.
+    private const string FirstFrameKeptName = "first-frame-kept";
+
+    /// <summary>True when the last launch's first frame found all its sprites kept here, so the next one most likely will.</summary>
+    public bool KeptLastFirstFrame()
     {
         try
         {
-            return Directory.Exists(Folder) && Directory.EnumerateFiles(Folder, "*" + Extension).Any();
+            return File.Exists(Path.Combine(Folder, FirstFrameKeptName)) && Directory.EnumerateFiles(Folder, "*" + Extension).Any();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
+        }
+    }
+
+    /// <summary>True when the cache has a file for the sprite, current or not.</summary>
+    public bool Holds(string spriteName) => File.Exists(PathOf(spriteName));
+
+    /// <summary>Notes whether this launch's first frame found all its sprites kept here (<see cref="KeptLastFirstFrame"/>).</summary>
+    public void RememberFirstFrame(bool allKept)
+    {
+        var path = Path.Combine(Folder, FirstFrameKeptName);
+        try
+        {
+            if (!allKept)
+            {
+                File.Delete(path);
+                return;
+            }
+            Directory.CreateDirectory(Folder);
+            File.WriteAllBytes(path, []);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

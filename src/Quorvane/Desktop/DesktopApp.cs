@@ -35,9 +35,11 @@ internal sealed class DesktopApp
     private readonly PreparedFonts _fonts;
     private readonly bool _warmUpAfterFirstFrame;
     private readonly DesktopPlatform _platform;
+    private readonly RasterCache _art;
 
-    private DesktopApp(GameHost host, DesktopPlatform platform, RunRecording? replay, PreparedFonts fonts, bool warmUpAfterFirstFrame)
+    private DesktopApp(GameHost host, DesktopPlatform platform, RunRecording? replay, PreparedFonts fonts, RasterCache art, bool warmUpAfterFirstFrame)
     {
+        _art = art;
         _host = host;
         _platform = platform;
         _fonts = fonts;
@@ -80,9 +82,9 @@ internal sealed class DesktopApp
         var cacheFolder = FrameRenderer.SpriteCacheFolder(settings);
         var fontFiles = Task.Run(() => Noted("font files found", PreparedFonts.Find(cacheFolder)));
         var rasterCache = new RasterCache(cacheFolder);
-        // Sprites kept by an earlier launch most likely draw the first frame whole, and the SVG renderer (loading it
-        // is ~200 ms of a core) would only compete with the window's opening; it warms up after the first frame then.
-        var warmUpFirst = !rasterCache.HoldsAny();
+        // When the last launch's first frame found all its sprites kept, this one most likely will, and the SVG renderer
+        // (loading it is ~200 ms of a core) would only compete with the window's opening; it warms up after the first frame then.
+        var warmUpFirst = !rasterCache.KeptLastFirstFrame();
         var warmUp = warmUpFirst ? Task.Run(() => Noted("SVG renderer warmed up", SvgWarmUp.Run)) : Task.CompletedTask;
         var digest = Task.Run(() => Noted("sprite cache keys warmed up", RasterCache.WarmUp));
         var icon = Task.Run(() => Noted("window icon drawn", WindowIcon.Render(AppContext.BaseDirectory, problems, rasterCache)));
@@ -109,7 +111,7 @@ internal sealed class DesktopApp
         }
         // The replay plays with the game's own watch controls; their back closes the window.
         if (replay is not null) host.Game.WatchReplay(replay);
-        return new DesktopApp(host, platform, replay, fonts, warmUpAfterFirstFrame: !warmUpFirst).Run(fonts.Library(host.Log), stop);
+        return new DesktopApp(host, platform, replay, fonts, rasterCache, warmUpAfterFirstFrame: !warmUpFirst).Run(fonts.Library(host.Log), stop);
     }
 
     private static T Noted<T>(string phase, T value)
@@ -151,7 +153,7 @@ internal sealed class DesktopApp
     private int Run(FontLibrary fonts, Func<bool> stop)
     {
         var exitCode = ExitCodes.Ok;
-        Task? fontList = null;
+        Task? firstFrameNotes = null;
         using (var renderer = new FrameRenderer(_host, _vibration, fonts))
         {
             StartupPhases.Mark("renderer made");
@@ -191,7 +193,12 @@ internal sealed class DesktopApp
                 {
                     ReportFirstFrame();
                     _platform.FirstFrameShown();
-                    fontList = _fonts.RememberFirstFrame(fonts);
+                    firstFrameNotes = _fonts.RememberFirstFrame(fonts);
+                    // Sprites drawn for want of a kept file will be kept from now on; those drawn over a kept one of
+                    // another scale are likely to be drawn again, and then the next launch warms the renderer up first.
+                    var allKept = renderer.Textures.RedrawnOverKept == 0;
+                    var firstFrameNoted = Task.Run(() => _art.RememberFirstFrame(allKept));
+                    firstFrameNotes = firstFrameNotes is null ? firstFrameNoted : Task.WhenAll(firstFrameNotes, firstFrameNoted);
                     if (_warmUpAfterFirstFrame) _ = Task.Run(SvgWarmUp.Run);
                 }
             }
@@ -213,7 +220,7 @@ internal sealed class DesktopApp
         // The scene ends and the store closes while the window is still open, so nothing waits on a dead context.
         _host.Dispose();
         Raylib.CloseWindow();
-        fontList?.Wait();
+        firstFrameNotes?.Wait();
         return exitCode;
     }
 
