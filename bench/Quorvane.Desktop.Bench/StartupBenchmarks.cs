@@ -8,7 +8,9 @@ namespace Quorvane.Desktop.Bench;
 /// <summary>
 /// Process start to the first frame on screen: each iteration launches the game (Release build, the benchmark's
 /// scene) and ends when it reports its first presented frame; the process is closed outside the measurement.
-/// Needs a display: run under xvfb-run.
+/// With <see cref="KeptArt"/> the launches share one data folder, as a player's do, so each finds what the one before
+/// kept (rasterized sprites, the icon, the first frame's font list); without it that folder is emptied before each
+/// launch, as at a first launch. Needs a display: run under xvfb-run.
 /// </summary>
 [MedianColumn]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15, invocationCount: 1)]
@@ -19,11 +21,22 @@ public class StartupBenchmarks
     private readonly string _store = Path.Combine(Path.GetTempPath(), $"quorvane-startup-{Environment.ProcessId}");
     private Process? _game;
 
+    /// <summary>Whether each launch finds the art the one before kept.</summary>
+    [Params(true, false)]
+    public bool KeptArt { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem + " Run the benchmarks under xvfb-run.");
         Directory.CreateDirectory(_store);
+    }
+
+    [IterationSetup]
+    public void ForgetArt()
+    {
+        var kept = Path.Combine(_store, "sprite-cache");
+        if (!KeptArt && Directory.Exists(kept)) Directory.Delete(kept, recursive: true);
     }
 
     [Benchmark]

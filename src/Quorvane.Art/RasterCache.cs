@@ -16,6 +16,7 @@ public sealed class RasterCache(string folder)
 {
     // Bumped whenever the file layout or the way pixels are made changes.
     private const int FormatVersion = 2;
+    private const string Extension = ".rgba";
     private static readonly byte[] Magic = "QVRC"u8.ToArray();
     private static readonly string RendererVersion = string.Join('/',
         FormatVersion,
@@ -30,6 +31,50 @@ public sealed class RasterCache(string folder)
     {
         var what = string.Create(CultureInfo.InvariantCulture, $"{RendererVersion}|{worldWidth:R}|{worldHeight:R}|{pixelsPerUnit:R}|{svgText}");
         return SHA256.HashData(Encoding.UTF8.GetBytes(what));
+    }
+
+    /// <summary>
+    /// Makes one key and one file name, so the digest's native library is loaded on the calling worker (about 25 ms
+    /// here) rather than inside the first frame, which makes the keys of all its sprites.
+    /// </summary>
+    public static void WarmUp() => SHA256.HashData(KeyOf("", 1, 1, 1));
+
+    // Present while the last launch's first frame found kept here every sprite it drew, or drew ones never kept before.
+    private const string FirstFrameKeptName = "first-frame-kept";
+
+    /// <summary>True when the last launch's first frame found all its sprites kept here, so the next one most likely will.</summary>
+    public bool KeptLastFirstFrame()
+    {
+        try
+        {
+            return File.Exists(Path.Combine(Folder, FirstFrameKeptName)) && Directory.EnumerateFiles(Folder, "*" + Extension).Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>True when the cache has a file for the sprite, current or not.</summary>
+    public bool Holds(string spriteName) => File.Exists(PathOf(spriteName));
+
+    /// <summary>Notes whether this launch's first frame found all its sprites kept here (<see cref="KeptLastFirstFrame"/>).</summary>
+    public void RememberFirstFrame(bool allKept)
+    {
+        var path = Path.Combine(Folder, FirstFrameKeptName);
+        try
+        {
+            if (!allKept)
+            {
+                File.Delete(path);
+                return;
+            }
+            Directory.CreateDirectory(Folder);
+            File.WriteAllBytes(path, []);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>The kept pixels of the sprite when they were made from <paramref name="key"/>; null when there are none or they are not current.</summary>
@@ -84,7 +129,7 @@ public sealed class RasterCache(string folder)
         foreach (var c in spriteName) name.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
         // Names that differ only in the characters replaced still get files of their own.
         var tag = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(spriteName)), 0, 4);
-        return Path.Combine(Folder, $"{name}-{tag}.rgba");
+        return Path.Combine(Folder, $"{name}-{tag}{Extension}");
     }
 
     private static void TryDelete(string path)

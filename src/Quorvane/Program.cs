@@ -12,6 +12,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        StartupPhases.Mark("runtime started");
         if (!LaunchOptionsParser.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(LogText.Escape(error));
@@ -29,6 +30,7 @@ internal static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
         var settings = GameHost.ReadSettings(options, out var problems, out var refused);
+        StartupPhases.Mark("settings read");
         if (refused.Count > 0)
         {
             // They repeat what was typed, which may hold anything; shown escaped like every log line.

@@ -68,4 +68,28 @@ public sealed class RasterCacheTests : IDisposable
         Assert.Equal(2, Directory.GetFiles(_folder).Length);
         Assert.NotNull(cache.TryLoad("a/b", key));
     }
+
+    [Fact]
+    public void A_first_frame_is_taken_for_kept_only_after_one_that_found_all_its_sprites_here_and_while_pixels_remain()
+    {
+        var cache = new RasterCache(_folder);
+        Assert.False(cache.KeptLastFirstFrame());
+        Assert.False(cache.Holds("Square"));
+        cache.Save("Square", RasterCache.KeyOf(Svg, 1f, 1f, 8f), Chain());
+        Assert.False(cache.KeptLastFirstFrame());
+        // Held whatever key it was kept under: a file of another scale is still the sprite's.
+        Assert.True(cache.Holds("Square"));
+        Assert.False(cache.Holds("Circle"));
+
+        cache.RememberFirstFrame(allKept: true);
+        Assert.True(new RasterCache(_folder).KeptLastFirstFrame());
+
+        cache.RememberFirstFrame(allKept: false);
+        Assert.False(cache.KeptLastFirstFrame());
+
+        // A folder emptied of pixels (by hand) keeps nothing, whatever the last launch noted.
+        cache.RememberFirstFrame(allKept: true);
+        foreach (var file in Directory.GetFiles(_folder, "*.rgba")) File.Delete(file);
+        Assert.False(cache.KeptLastFirstFrame());
+    }
 }

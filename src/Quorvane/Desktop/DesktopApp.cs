@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorvane.App.Hosting;
+using Quorvane.Art;
 using Quorvane.Engine.Logging;
 using Quorvane.App.Settings;
 using Quorvane.Game;
@@ -31,11 +32,19 @@ internal sealed class DesktopApp
     private int _framesAfterReplay;
 
     private readonly RunRecording? _replay;
+    private readonly PreparedFonts _fonts;
+    private readonly bool _warmUpAfterFirstFrame;
+    private readonly DesktopPlatform _platform;
+    private readonly RasterCache _art;
 
-    private DesktopApp(GameHost host, DesktopVibration? vibration, RunRecording? replay)
+    private DesktopApp(GameHost host, DesktopPlatform platform, RunRecording? replay, PreparedFonts fonts, RasterCache art, bool warmUpAfterFirstFrame)
     {
+        _art = art;
         _host = host;
-        _vibration = vibration;
+        _platform = platform;
+        _fonts = fonts;
+        _warmUpAfterFirstFrame = warmUpAfterFirstFrame;
+        _vibration = platform.Vibration;
         _replay = replay;
         _guard = new FrameGuard(host.Log);
     }
@@ -69,23 +78,32 @@ internal sealed class DesktopApp
     private static int Run(LaunchOptions options, GameSettings settings, MemoryLog problems, Func<bool> stop, RunRecording? replay)
     {
         var platform = new DesktopPlatform();
-        var building = Task.Run(() => GameHost.Create(options, settings, problems, platform));
-        var fontFiles = Task.Run(() => (Regular: FontLocator.Find(bold: false), Bold: FontLocator.Find(bold: true), Fallbacks: FontLocator.FindFallbacks()));
-        var warmUp = Task.Run(SvgWarmUp.Run);
-        var icon = Task.Run(() => WindowIcon.Render(AppContext.BaseDirectory, problems));
-        var opened = OpenWindow(settings.Window.Width, settings.Window.Height, settings.Window.Fullscreen);
+        var building = Task.Run(() => Noted("game host built", GameHost.Create(options, settings, problems, platform)));
+        var cacheFolder = FrameRenderer.SpriteCacheFolder(settings);
+        var fontFiles = Task.Run(() => Noted("font files found", PreparedFonts.Find(cacheFolder)));
+        var rasterCache = new RasterCache(cacheFolder);
+        // When the last launch's first frame found all its sprites kept, this one most likely will, and the SVG renderer
+        // (loading it is ~200 ms of a core) would only compete with the window's opening; it warms up after the first frame then.
+        var warmUpFirst = !rasterCache.KeptLastFirstFrame();
+        var warmUp = warmUpFirst ? Task.Run(() => Noted("SVG renderer warmed up", SvgWarmUp.Run)) : Task.CompletedTask;
+        var digest = Task.Run(() => Noted("sprite cache keys warmed up", RasterCache.WarmUp));
+        var icon = Task.Run(() => Noted("window icon drawn", WindowIcon.Render(AppContext.BaseDirectory, problems, rasterCache)));
+        var opened = Noted("window opened", OpenWindow(settings.Window.Width, settings.Window.Height, settings.Window.Fullscreen));
         var host = building.GetAwaiter().GetResult();
         if (!opened)
         {
+            platform.FirstFrameShown();
             host.Log.Error("The game window could not be opened (no usable OpenGL display).");
             host.Dispose();
             return ExitCodes.NoDisplay;
         }
         warmUp.Wait();
+        digest.Wait();
         if (icon.GetAwaiter().GetResult() is { } pixels) WindowIcon.Apply(pixels);
         var fonts = fontFiles.GetAwaiter().GetResult();
         if (replay is not null && host.Problem is not null)
         {
+            platform.FirstFrameShown();
             host.Log.Error($"The recording cannot be played: {host.Problem}");
             host.Dispose();
             Raylib.CloseWindow();
@@ -93,7 +111,19 @@ internal sealed class DesktopApp
         }
         // The replay plays with the game's own watch controls; their back closes the window.
         if (replay is not null) host.Game.WatchReplay(replay);
-        return new DesktopApp(host, platform.Vibration, replay).Run(new FontLibrary(host.Log, fonts.Regular, fonts.Bold, fonts.Fallbacks), stop);
+        return new DesktopApp(host, platform, replay, fonts, rasterCache, warmUpAfterFirstFrame: !warmUpFirst).Run(fonts.Library(host.Log), stop);
+    }
+
+    private static T Noted<T>(string phase, T value)
+    {
+        StartupPhases.Mark(phase);
+        return value;
+    }
+
+    private static void Noted(string phase, Action work)
+    {
+        work();
+        StartupPhases.Mark(phase);
     }
 
     /// <summary>Opens the window at the configured size, shrunk to fit a smaller screen.</summary>
@@ -123,8 +153,10 @@ internal sealed class DesktopApp
     private int Run(FontLibrary fonts, Func<bool> stop)
     {
         var exitCode = ExitCodes.Ok;
+        Task? firstFrameNotes = null;
         using (var renderer = new FrameRenderer(_host, _vibration, fonts))
         {
+            StartupPhases.Mark("renderer made");
             var frames = _host.Options.Frames;
             var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             long frame = 0;
@@ -147,6 +179,7 @@ internal sealed class DesktopApp
                 // however fast the machine draws.
                 var delta = scriptedRun ? ScriptedFrameDelta : FrameDelta(frame, Raylib.GetFrameTime(), refreshRate);
                 _guard.Run((_host.Loop, delta), static s => s.Loop.Frame(s.delta));
+                if (frame == 1) StartupPhases.Mark("first frame stepped");
 
                 Raylib.BeginDrawing();
                 renderer.Draw(view);
@@ -154,8 +187,20 @@ internal sealed class DesktopApp
                 {
                     exitCode = ExitCodes.Failed;
                 }
+                if (frame == 1) StartupPhases.Mark("first frame drawn");
                 Raylib.EndDrawing();
-                if (frame == 1) ReportFirstFrame();
+                if (frame == 1)
+                {
+                    ReportFirstFrame();
+                    _platform.FirstFrameShown();
+                    firstFrameNotes = _fonts.RememberFirstFrame(fonts);
+                    // Sprites drawn for want of a kept file will be kept from now on; those drawn over a kept one of
+                    // another scale are likely to be drawn again, and then the next launch warms the renderer up first.
+                    var allKept = renderer.Textures.RedrawnOverKept == 0;
+                    var firstFrameNoted = Task.Run(() => _art.RememberFirstFrame(allKept));
+                    firstFrameNotes = firstFrameNotes is null ? firstFrameNoted : Task.WhenAll(firstFrameNotes, firstFrameNoted);
+                    if (_warmUpAfterFirstFrame) _ = Task.Run(SvgWarmUp.Run);
+                }
             }
         }
 
@@ -170,9 +215,12 @@ internal sealed class DesktopApp
             }
         }
         if (exitCode == ExitCodes.Ok && _host.Problem is not null) exitCode = ExitCodes.NoScene;
+        // A window closed before its first frame still lets the service start, so its closing does not wait for it.
+        _platform.FirstFrameShown();
         // The scene ends and the store closes while the window is still open, so nothing waits on a dead context.
         _host.Dispose();
         Raylib.CloseWindow();
+        firstFrameNotes?.Wait();
         return exitCode;
     }
 
@@ -190,7 +238,13 @@ internal sealed class DesktopApp
 
     private void ReportFirstFrame()
     {
+        StartupPhases.Mark("first frame shown");
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var phases = StartupPhases.Take(sinceStart);
+        if (_host.Settings.Window.LogStartup)
+        {
+            foreach (var line in phases) _host.Log.Info(line);
+        }
         _host.Log.Info($"First frame shown {sinceStart.TotalMilliseconds:0} ms after the process started.");
     }
 }

@@ -18,4 +18,12 @@ internal sealed class DesktopPlatform : IHostPlatform
 
     /// <inheritdoc />
     public IVibration CreateVibration() => Vibration;
+
+    private readonly TaskCompletionSource _firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <inheritdoc />
+    public Task ServicesMayStart => _firstFrame.Task;
+
+    /// <summary>Says that the first frame is on screen (or that none will be): what waited for it may start.</summary>
+    public void FirstFrameShown() => _firstFrame.TrySetResult();
 }

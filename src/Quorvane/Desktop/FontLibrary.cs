@@ -25,12 +25,19 @@ internal sealed class FontLibrary : IDisposable
     private readonly Dictionary<(bool Bold, int Codepoint), int> _faceOf = [];
     private readonly GlyphCoverage _coverage = new();
     private readonly ILog _log;
+    private readonly Dictionary<(string File, int Size), Task<FontAtlas?>> _prepared;
     private bool _reportedFallback;
 
-    /// <summary>Looks up the system fonts; nothing is loaded until a text is drawn. <paramref name="fallbackFiles"/> serve letters the main font lacks.</summary>
-    public FontLibrary(ILog log, string? regularFile, string? boldFile, IReadOnlyList<string>? fallbackFiles = null)
+    /// <summary>
+    /// Looks up the system fonts; nothing is loaded until a text is drawn. <paramref name="fallbackFiles"/> serve
+    /// letters the main font lacks; <paramref name="prepared"/> are atlases of the usual letters already being made
+    /// (by file and pixel size), taken when first drawn with.
+    /// </summary>
+    public FontLibrary(ILog log, string? regularFile, string? boldFile, IReadOnlyList<string>? fallbackFiles = null,
+        IReadOnlyDictionary<(string File, int Size), Task<FontAtlas?>>? prepared = null)
     {
         _log = log;
+        _prepared = prepared is null ? [] : new(prepared);
         var fallbacks = (fallbackFiles ?? []).Where(f => f != regularFile && f != boldFile).ToArray();
         _files = new string?[2 + fallbacks.Length];
         _files[0] = regularFile;
@@ -49,6 +56,9 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>The codepoints put into each atlas: printable ASCII, Latin-1 and the punctuation and symbols the game's texts use.</summary>
     public static int[] Codepoints { get; } = MakeCodepoints();
 
+    /// <summary>The pixel sizes atlases are made at.</summary>
+    public static IReadOnlyList<int> AtlasSizes => Sizes;
+
     /// <summary>True while a system font is in use.</summary>
     public bool HasSystemFont => _files[0] is not null || _files[1] is not null;
 
@@ -62,7 +72,7 @@ internal sealed class FontLibrary : IDisposable
         var slot = Slot(pixelSize);
         if (_fonts[face, slot] is not { } font)
         {
-            font = Load(_files[face]!, Sizes[slot], _codepoints[face]);
+            font = Load(face, slot);
             _fonts[face, slot] = font;
         }
         return Raylib.IsFontValid(font) ? (font, pixelSize) : BuiltIn(pixelSize);
@@ -114,9 +124,32 @@ internal sealed class FontLibrary : IDisposable
         return Sizes.Length - 1;
     }
 
+    /// <summary>The atlases of the usual letters in the regular and bold faces loaded so far, by file and pixel size.</summary>
+    public IReadOnlyList<(string File, int Size)> LoadedAtlases()
+    {
+        var loaded = new List<(string, int)>();
+        for (var face = 0; face < 2; face++)
+        {
+            if (_files[face] is not { } file || _codepoints[face].Count != Codepoints.Length) continue;
+            for (var slot = 0; slot < Sizes.Length; slot++)
+            {
+                if (_fonts[face, slot] is { } font && Raylib.IsFontValid(font) && !loaded.Contains((file, Sizes[slot]))) loaded.Add((file, Sizes[slot]));
+            }
+        }
+        return loaded;
+    }
+
+    /// <summary>Frees the prepared atlases not drawn with so far; later texts make theirs when they need them.</summary>
+    public void DiscardPrepared()
+    {
+        foreach (var task in _prepared.Values) task.GetAwaiter().GetResult()?.Discard();
+        _prepared.Clear();
+    }
+
     /// <summary>Frees every loaded atlas.</summary>
     public void Dispose()
     {
+        DiscardPrepared();
         for (var face = 0; face < _files.Length; face++) Unload(face);
         _coverage.Dispose();
     }
@@ -132,17 +165,20 @@ internal sealed class FontLibrary : IDisposable
         }
     }
 
-    private Font Load(string file, int size, List<int> codepoints)
+    private Font Load(int face, int slot)
     {
-        var list = codepoints.ToArray();
-        var font = Raylib.LoadFontEx(file, size, list, list.Length);
-        if (!Raylib.IsFontValid(font))
+        var (file, size) = (_files[face]!, Sizes[slot]);
+        // A prepared atlas holds the usual letters only: a face that has taken on others makes its own.
+        var atlas = _codepoints[face].Count == Codepoints.Length && _prepared.Remove((file, size), out var prepared)
+            ? prepared.GetAwaiter().GetResult()
+            : FontAtlas.Make(file, size, [.. _codepoints[face]]);
+        if (atlas is null)
         {
             if (!_reportedFallback) _log.Warning($"The font '{file}' cannot be loaded; texts use raylib's built-in font.");
             _reportedFallback = true;
-            return font;
+            return default;
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        var font = atlas.Upload();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }

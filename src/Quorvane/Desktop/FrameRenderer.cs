@@ -1,4 +1,5 @@
 using Quorvane.App.Hosting;
+using Quorvane.App.Settings;
 using Quorvane.Art;
 using Quorvane.Engine.UI;
 using Raylib_cs;
@@ -31,8 +32,11 @@ internal sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>Rasterized sprites are kept beside the saves, so a launch with its own data folder has its own.</summary>
-    public static string SpriteCacheFolder(GameHost host) =>
-        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(host.Settings.ResolvedStorePath)) ?? ".", "sprite-cache");
+    public static string SpriteCacheFolder(GameHost host) => SpriteCacheFolder(host.Settings);
+
+    /// <summary>The folder of rasterized sprites for these settings' store.</summary>
+    public static string SpriteCacheFolder(GameSettings settings) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settings.ResolvedStorePath)) ?? ".", "sprite-cache");
 
     /// <summary>The world renderer, for the camera it found and what it drew.</summary>
     public WorldRenderer World => _world;
@@ -54,8 +58,13 @@ internal sealed class FrameRenderer : IDisposable
     {
         _textures.Deferring = true;
         DrawOnce(view);
+        StartupPhases.Mark("frame laid out");
         _textures.Deferring = false;
-        if (_textures.MakeWanted() > 0) DrawOnce(view);
+        if (_textures.MakeWanted() > 0)
+        {
+            StartupPhases.Mark("sprites made");
+            DrawOnce(view);
+        }
     }
 
     private void DrawOnce(Viewport view)

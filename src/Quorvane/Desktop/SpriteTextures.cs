@@ -23,9 +23,18 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
     private readonly Dictionary<Sprite, Entry> _entries = [];
     private readonly Dictionary<string, string?> _svgText = new(StringComparer.Ordinal);
     private readonly Dictionary<Sprite, float> _wanted = [];
+    private readonly List<Task> _saving = [];
+    private readonly HashSet<string> _savedThisSession = new(StringComparer.Ordinal);
+    private int _redrawnOverKept;
 
     /// <summary>Sprites rasterized so far, counting re-rasterizations (benchmarks and tests).</summary>
     public int Rasterizations { get; private set; }
+
+    /// <summary>
+    /// Sprites drawn from their SVG although the cache kept pixels of them, made from other art or at another scale
+    /// (a scale that differs from launch to launch, say): the next launch is likely to draw them again too.
+    /// </summary>
+    public int RedrawnOverKept => Volatile.Read(ref _redrawnOverKept);
 
     /// <summary>When on, <see cref="TryGet"/> notes what it lacks instead of rasterizing it.</summary>
     public bool Deferring { get; set; }
@@ -79,9 +88,37 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
         return jobs.Length;
     }
 
-    /// <summary>Frees every texture.</summary>
+    // Writes still running when the window closes are waited for (briefly), or a short session would keep nothing and
+    // every launch would rasterize its first frame again.
+    private static readonly TimeSpan LongestSaveWait = TimeSpan.FromSeconds(5);
+
+    private bool FirstSaveOf(string spriteName)
+    {
+        lock (_savedThisSession) return _savedThisSession.Add(spriteName);
+    }
+
+    private void KeepSaving(Task save)
+    {
+        lock (_saving)
+        {
+            _saving.RemoveAll(static t => t.IsCompleted);
+            _saving.Add(save);
+        }
+    }
+
+    /// <summary>Frees every texture, after the cache's writes still running have ended.</summary>
     public void Dispose()
     {
+        Task[] saving;
+        lock (_saving) saving = [.. _saving];
+        try
+        {
+            Task.WaitAll(saving, LongestSaveWait);
+        }
+        catch (AggregateException)
+        {
+            // A cache that could not be written only costs the next launch the rasterizing.
+        }
         foreach (var entry in _entries.Values)
         {
             if (!entry.Failed) Raylib.UnloadTexture(entry.Texture);
@@ -97,7 +134,13 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
         var largest = MathF.Max(sprite.Width, sprite.Height);
         var ppu = largest > 0 ? MathF.Min(pixelsPerUnit, MaxSide / largest) : pixelsPerUnit;
         var key = cache is null ? null : RasterCache.KeyOf(text, sprite.Width, sprite.Height, ppu);
-        if (key is not null && cache!.TryLoad(sprite.Name, key) is { } kept) return kept;
+        if (key is not null && cache!.TryLoad(sprite.Name, key) is { } kept)
+        {
+            // The kept file is this session's first pixels of the sprite: a later redraw must not replace it.
+            FirstSaveOf(sprite.Name);
+            return kept;
+        }
+        if (key is not null && cache!.Holds(sprite.Name)) Interlocked.Increment(ref _redrawnOverKept);
         try
         {
             // The smaller levels keep small draws of a big texture smooth (a sprite scaled down by its animation); made
@@ -105,7 +148,9 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
             var image = MipChain.Of(SvgRasterizer.RenderAtScale(text, sprite.Width, sprite.Height, ppu, sprite.Name));
             // Written in the background: a sprite first met mid-session is drawn without the frame waiting on the disk.
             // The chain is never changed once made, so the writer may read it while the frame uploads it.
-            if (key is not null) _ = Task.Run(() => cache!.Save(sprite.Name, key, image));
+            // Only a sprite's first pixels of the session are kept: those are the ones the next launch's first frame
+            // asks for again (its animations start alike), which a later redraw at another scale would replace.
+            if (key is not null && FirstSaveOf(sprite.Name)) KeepSaving(Task.Run(() => cache!.Save(sprite.Name, key, image)));
             return image;
         }
         catch (Exception e) when (e is SvgSpriteException or ArgumentException)

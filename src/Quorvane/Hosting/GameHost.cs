@@ -28,15 +28,19 @@ internal sealed class GameHost : IDisposable
         Log = log;
         ContentRoot = Path.GetFullPath(options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
 
-        Store = PreferenceStores.Open(settings.ResolvedStorePath, log);
-        Own(Store);
+        // The store opens (SQLite starts, the saves are read) beside the content's first read: neither needs the other.
+        var storePath = settings.ResolvedStorePath;
+        var opening = Task.Run(() => Noted("store opened", PreferenceStores.Open(storePath, log)));
         Sprites = new SpriteResourceLoader(ContentRoot, log);
         Resources = CreateResources(ContentRoot, Sprites);
         // The content check comes before anything reads content: the leaderboard takes its codes from Data/Data.
         var contentBroken = !ContentLoads(options.Scene);
+        StartupPhases.Mark("content read");
+        Store = opening.GetAwaiter().GetResult();
+        Own(Store);
         Leaderboard = contentBroken
             ? LeaderboardConnection.Offline()
-            : LeaderboardConnection.Open(settings, () => QuorvaneGame.ReadLeaderboardCodes(Resources), log);
+            : LeaderboardConnection.Open(settings, () => QuorvaneGame.ReadLeaderboardCodes(Resources), log, platform.ServicesMayStart);
         Own(Leaderboard);
         Game.Configure(new GameOptions
         {
@@ -79,6 +83,7 @@ internal sealed class GameHost : IDisposable
         Game.Attach(Loop);
         log.Info($"Random seed {seed} (repeat this run with --seed {seed}).");
         Loop.LoadSceneNow(options.Scene);
+        StartupPhases.Mark("first scene built");
         // A scene that did not load has said so; "no main menu" on top would only blur that one line.
         if (options.StartRun && Problem is null) StartFirstRun();
     }
@@ -195,6 +200,12 @@ internal sealed class GameHost : IDisposable
     private void StartFirstRun()
     {
         if (!Game.StartRun()) Log.Warning("--start-run: the scene has no main menu, so no run was started.");
+    }
+
+    private static T Noted<T>(string phase, T value)
+    {
+        StartupPhases.Mark(phase);
+        return value;
     }
 
     private static ulong FingerprintOf(string root, ILog log)

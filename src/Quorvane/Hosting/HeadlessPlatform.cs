@@ -13,4 +13,7 @@ internal sealed class HeadlessPlatform : IHostPlatform
 
     /// <inheritdoc />
     public IVibration CreateVibration() => new NullVibration();
+
+    /// <inheritdoc />
+    public Task ServicesMayStart => Task.CompletedTask;
 }

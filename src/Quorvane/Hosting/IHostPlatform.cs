@@ -13,4 +13,10 @@ internal interface IHostPlatform
 
     /// <summary>Device vibration.</summary>
     IVibration CreateVibration();
+
+    /// <summary>
+    /// Done when the game's own leaderboard service may start: the window holds it until its first frame is shown,
+    /// which the service's start (most of a core for a third of a second) would only delay.
+    /// </summary>
+    Task ServicesMayStart { get; }
 }

@@ -16,6 +16,9 @@ internal sealed class LeaderboardConnection : IDisposable
 {
     private readonly Task<EmbeddedLeaderboardHandle>? _embedded;
 
+    /// <summary>The longest the built-in service waits for what it was told to start after.</summary>
+    public static readonly TimeSpan LongestStartDelay = TimeSpan.FromSeconds(3);
+
     private LeaderboardConnection(string boardUrl, string probeUrl, Task ready, Task<EmbeddedLeaderboardHandle>? embedded)
     {
         BoardUrl = boardUrl;
@@ -35,7 +38,7 @@ internal sealed class LeaderboardConnection : IDisposable
 
     /// <summary>Decides where the leaderboard lives and, for the embedded one, starts it with the game's <paramref name="codes"/>.</summary>
     /// <remarks>The codes are asked for only when the service is embedded: a hosted one keeps its own.</remarks>
-    public static LeaderboardConnection Open(GameSettings settings, Func<LeaderboardCodes> codes, ILog log)
+    public static LeaderboardConnection Open(GameSettings settings, Func<LeaderboardCodes> codes, ILog log, Task? startAfter = null)
     {
         if (settings.Web.LeaderboardUrl.Length > 0)
         {
@@ -51,7 +54,13 @@ internal sealed class LeaderboardConnection : IDisposable
             WriteCode = writeCode,
             Port = port,
         };
-        var started = Task.Run(() => EmbeddedLeaderboard.StartAsync(options, CancellationToken.None));
+        var gate = startAfter ?? Task.CompletedTask;
+        var started = Task.Run(async () =>
+        {
+            // Bounded, so a host whose gate is never opened still gets its service.
+            await Task.WhenAny(gate, Task.Delay(LongestStartDelay)).ConfigureAwait(false);
+            return await EmbeddedLeaderboard.StartAsync(options, CancellationToken.None).ConfigureAwait(false);
+        });
         _ = started.ContinueWith(
             t => log.Warning($"The built-in leaderboard did not start: {t.Exception?.GetBaseException().Message}"),
             TaskContinuationOptions.OnlyOnFaulted);

@@ -37,6 +37,7 @@ internal static class GameSettingsLoader
                 Height = read.Integer("Window:Height", d.Window.Height, 100, 16384),
                 Fullscreen = read.Flag("Window:Fullscreen", d.Window.Fullscreen),
                 CheckTextFit = read.Flag("Window:CheckTextFit", d.Window.CheckTextFit),
+                LogStartup = read.Flag("Window:LogStartup", d.Window.LogStartup),
             },
         };
         read.ReportUnknownKeys();

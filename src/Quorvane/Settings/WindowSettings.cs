@@ -14,4 +14,7 @@ public sealed record WindowSettings
 
     /// <summary>Logs every drawn text that does not fit its box (tests and the contact sheet).</summary>
     public bool CheckTextFit { get; init; }
+
+    /// <summary>Logs, with the first frame, when each step of the start-up ended (measuring the wait for the window).</summary>
+    public bool LogStartup { get; init; }
 }

@@ -1,4 +1,5 @@
 using Quorvane.App.Desktop;
+using Quorvane.Art;
 using Quorvane.Engine.Logging;
 
 namespace Quorvane.Tests.Desktop;
@@ -32,6 +33,31 @@ public sealed class WindowIconTests
             var log = new MemoryLog();
             Assert.Null(WindowIcon.Render(folder, log));
             Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(WindowIcon.FileName, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_icon_kept_by_one_launch_is_the_next_one_s_and_a_damaged_copy_is_drawn_again()
+    {
+        var folder = Directory.CreateTempSubdirectory("quorvane-icon-cache-").FullName;
+        try
+        {
+            var cache = new RasterCache(folder);
+            var drawn = WindowIcon.Render(AppContext.BaseDirectory, new MemoryLog(), cache);
+            Assert.NotNull(drawn);
+            var kept = Assert.Single(Directory.GetFiles(folder));
+
+            // The same pixels come back from the file: a changed kept copy would show in them.
+            Assert.Equal(drawn.Pixels, WindowIcon.Render(AppContext.BaseDirectory, new MemoryLog(), cache)?.Pixels);
+            File.WriteAllBytes(kept, File.ReadAllBytes(kept)[..100]);
+            var log = new MemoryLog();
+            Assert.Equal(drawn.Pixels, WindowIcon.Render(AppContext.BaseDirectory, log, cache)?.Pixels);
+            Assert.Empty(log.Lines);
+            Assert.Equal(new FileInfo(kept).Length, 4 + 32 + 8 + MipChain.ByteCount(WindowIcon.Side, WindowIcon.Side));
         }
         finally
         {

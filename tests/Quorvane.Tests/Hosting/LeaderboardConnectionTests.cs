@@ -42,6 +42,29 @@ public sealed class LeaderboardConnectionTests
     }
 
     [Fact]
+    public async Task A_service_told_to_start_after_the_first_frame_does_not_listen_before_it_and_answers_the_requests_queued_meanwhile()
+    {
+        using var folder = new TempFolder();
+        var settings = new GameSettings { StorePath = folder.File("prefs.db") };
+        var firstFrame = new TaskCompletionSource();
+        using var connection = LeaderboardConnection.Open(settings, () => QuorvaneGame.ReadLeaderboardCodes(GameContent()), new MemoryLog(), firstFrame.Task);
+        using var web = new HttpWebClient(TimeSpan.FromSeconds(10), connection.Ready);
+        var probe = web.Get(connection.ProbeUrl);
+
+        // Held well inside the longest wait, nothing listens yet and the request waits.
+        Assert.True(LeaderboardConnection.LongestStartDelay > TimeSpan.FromSeconds(1));
+        var first = await Task.WhenAny(connection.Ready, Task.Delay(TimeSpan.FromMilliseconds(500), TestContext.Current.CancellationToken));
+        Assert.NotSame(connection.Ready, first);
+        Assert.False(File.Exists(folder.File("leaderboard.db")));
+        Assert.False(probe.IsDone);
+
+        firstFrame.SetResult();
+
+        Assert.True(Wait(probe).Succeeded, probe.Error);
+        Assert.True(connection.Ready.IsCompletedSuccessfully);
+    }
+
+    [Fact]
     public void A_hosted_service_is_used_as_configured_and_nothing_is_started()
     {
         var settings = new GameSettings { Web = new WebSettings { LeaderboardUrl = "https://scores.example/lb/", ProbeUrl = "https://example.org/" } };

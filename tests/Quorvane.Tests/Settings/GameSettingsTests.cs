@@ -108,7 +108,7 @@ public sealed class GameSettingsTests
         var settings = fixture.Load(
             "--FixedStep=0.01", "--MaxCatchUpSteps=8", "--Seed=-42", "--Headless", "--StorePath=/srv/q/prefs.db", "--Volume=0.25",
             "--Web:LeaderboardUrl=http://127.0.0.1:5000/lb/", "--Web:ProbeUrl=https://example.org/", "--Ads:TestMode=TRUE",
-            "--Ads:TestIdentifier=test-unit", "--Window:Width=720", "--Window:Height=1280", "--window:fullscreen=1");
+            "--Ads:TestIdentifier=test-unit", "--Window:Width=720", "--Window:Height=1280", "--window:fullscreen=1", "--Window:LogStartup=true");
 
         Assert.Equal(
             new GameSettings
@@ -121,7 +121,7 @@ public sealed class GameSettingsTests
                 Volume = 0.25f,
                 Web = new WebSettings { LeaderboardUrl = "http://127.0.0.1:5000/lb/", ProbeUrl = "https://example.org/" },
                 Ads = new AdSettings { TestMode = true, TestIdentifier = "test-unit" },
-                Window = new WindowSettings { Width = 720, Height = 1280, Fullscreen = true },
+                Window = new WindowSettings { Width = 720, Height = 1280, Fullscreen = true, LogStartup = true },
             },
             settings);
         Assert.Empty(fixture.Log.Lines);

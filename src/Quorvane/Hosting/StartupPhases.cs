@@ -1,0 +1,17 @@
+namespace Quorvane.App.Hosting;
+
+/// <summary>
+/// The moments of this process's start-up (settings read, store open, scene built, window open, first frame drawn...),
+/// so the wait for the first frame can be taken apart: the window writes them with its first frame when the
+/// Window:LogStartup setting asks, and takes them in any case, which ends the noting.
+/// </summary>
+internal static class StartupPhases
+{
+    private static readonly PhaseLog Log = new();
+
+    /// <summary>Notes that <paramref name="phase"/> has just ended, on the calling thread.</summary>
+    public static void Mark(string phase) => Log.Mark(phase);
+
+    /// <summary>The lines of the moments noted so far (see <see cref="PhaseLog.Take"/>).</summary>
+    public static IReadOnlyList<string> Take(TimeSpan sinceStart) => Log.Take(sinceStart);
+}
