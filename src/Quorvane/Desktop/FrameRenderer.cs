@@ -48,10 +48,11 @@ internal sealed class FrameRenderer : IDisposable
 
     /// <summary>
     /// Draws the current state of the loop; call between BeginDrawing and EndDrawing. A frame that meets sprites
-    /// without textures rasterizes them all at once, side by side, and draws itself again.
+    /// without textures (or sizes of them without one) rasterizes them all at once, side by side, and draws itself again.
     /// </summary>
     public void Draw(Viewport view)
     {
+        _textures.Fit(view.Height);
         _textures.Deferring = true;
         DrawOnce(view);
         _textures.Deferring = false;
