@@ -69,7 +69,7 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
             _wanted[(sprite, step)] = ppu;
             return false;
         }
-        Store(sprite, sizes, step, Rasterize(sprite, ppu));
+        Store(sprite, sizes, step, Rasterize(sprite, ppu, step == 0));
         return sizes.Textures.TryGetValue(step, out texture);
     }
 
@@ -84,7 +84,7 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
         _wanted.Clear();
         foreach (var (key, _) in jobs) SvgText(key.Sprite);
         var images = new MipChain?[jobs.Length];
-        Parallel.For(0, jobs.Length, i => images[i] = Rasterize(jobs[i].Key.Sprite, jobs[i].Value));
+        Parallel.For(0, jobs.Length, i => images[i] = Rasterize(jobs[i].Key.Sprite, jobs[i].Value, jobs[i].Key.Step == 0));
         for (var i = 0; i < jobs.Length; i++) Store(jobs[i].Key.Sprite, _sprites[jobs[i].Key.Sprite], jobs[i].Key.Step, images[i]);
         return jobs.Length;
     }
@@ -101,13 +101,15 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
     }
 
     // Safe on worker threads once the SVG text has been read: it touches nothing of raylib's.
-    private MipChain? Rasterize(Sprite sprite, float pixelsPerUnit)
+    // The raster cache keeps one size of each sprite, so only the size at rest goes through it (what a launch's first
+    // frames draw): the other steps, met mid-animation, would only overwrite it.
+    private MipChain? Rasterize(Sprite sprite, float pixelsPerUnit, bool cached)
     {
         var text = SvgText(sprite);
         if (text is null) return null;
         var largest = MathF.Max(sprite.Width, sprite.Height);
         var ppu = largest > 0 ? MathF.Min(pixelsPerUnit, MaxSide / largest) : pixelsPerUnit;
-        var key = cache is null ? null : RasterCache.KeyOf(text, sprite.Width, sprite.Height, ppu);
+        var key = cache is null || !cached ? null : RasterCache.KeyOf(text, sprite.Width, sprite.Height, ppu);
         if (key is not null && cache!.TryLoad(sprite.Name, key) is { } kept) return kept;
         try
         {
