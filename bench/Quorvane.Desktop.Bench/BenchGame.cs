@@ -3,19 +3,24 @@ using Quorvane.App.Hosting;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Physics;
 using Quorvane.Engine.Rendering;
+using Quorvane.Game;
+using Quorvane.Harness.Bot;
 using Quorvane.Harness.Doubles;
 
 namespace Quorvane.Desktop.Bench;
 
 /// <summary>
-/// The game that the benchmarks run: the authored "Quorvane" scene with a run started at once when it exists, otherwise
-/// the stand-in climbing scene, whose camera and gun the benchmark moves upwards itself.
+/// The game that the benchmarks run: the authored "Quorvane" scene with a run started at once when it exists, played
+/// by the attentive player with an empty gun loaded again at once, so every frame measured is one of a climb (a gun
+/// held firing all the time empties and falls within seconds, and the frames after it would be the end screens);
+/// otherwise the stand-in climbing scene, whose camera and gun the benchmark moves upwards itself.
 /// </summary>
 internal sealed class BenchGame : IDisposable
 {
     private const float ClimbSpeed = 3f;
     private const float LayersSpan = 12f;
     private readonly string _store = Path.Combine(Path.GetTempPath(), $"quorvane-bench-{Environment.ProcessId}.db");
+    private readonly FirePolicy _player = FirePolicy.Attentive();
     private readonly Camera? _camera;
     private readonly Rigidbody2D? _gun;
 
@@ -34,6 +39,18 @@ internal sealed class BenchGame : IDisposable
     public bool UsesRealScene { get; }
 
     public GameHost Host { get; }
+
+    /// <summary>Which screen shows: a benchmark of climbing frames should end on the run's own.</summary>
+    public RunScreen Screen => UsesRealScene ? Host.Game.Run.Screen : RunScreen.Run;
+
+    /// <summary>Whether the player holds the fire key in the coming frame; an empty gun of the real scene is loaded again first.</summary>
+    public bool FireHeld()
+    {
+        if (!UsesRealScene) return true;
+        var run = Host.Game.Run;
+        if (run.InProgress && run.Ammunition == 0) Host.Game.Reload();
+        return _player.WantsFire(run);
+    }
 
     /// <summary>The command line of a benchmark run of the game.</summary>
     public static string[] Arguments(bool realScene, string store) => realScene

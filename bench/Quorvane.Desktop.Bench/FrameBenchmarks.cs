@@ -39,6 +39,7 @@ public class FrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        Console.WriteLine($"// Screen shown after the last frame: {_game.Screen}");
         _renderer.Dispose();
         _game.Dispose();
         Raylib.CloseWindow();
@@ -83,8 +84,7 @@ public class FrameBenchmarks
     private void Update()
     {
         var device = _input.Poll(_view, _game.Host.Services.Input.FireKey);
-        // The fire key is held all run long, as a climbing player holds it.
-        DesktopInput.Apply(_game.Host.Services.Input, device with { FireHeld = true }, default);
+        DesktopInput.Apply(_game.Host.Services.Input, device with { FireHeld = _game.FireHeld() }, default);
         _game.Host.Loop.Frame(Frame);
         _game.Climb((float)Frame);
     }

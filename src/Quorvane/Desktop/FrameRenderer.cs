@@ -52,10 +52,11 @@ internal sealed class FrameRenderer : IDisposable
 
     /// <summary>
     /// Draws the current state of the loop; call between BeginDrawing and EndDrawing. A frame that meets sprites
-    /// without textures rasterizes them all at once, side by side, and draws itself again.
+    /// without textures (or sizes of them without one) rasterizes them all at once, side by side, and draws itself again.
     /// </summary>
     public void Draw(Viewport view)
     {
+        _textures.Fit(view.Height);
         _textures.Deferring = true;
         DrawOnce(view);
         StartupPhases.Mark("frame laid out");
@@ -69,13 +70,18 @@ internal sealed class FrameRenderer : IDisposable
 
     private void DrawOnce(Viewport view)
     {
-        Raylib.ClearBackground(Color.Black);
-        if (view.IsEmpty) return;
+        if (view.IsEmpty)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
         var scene = _host.Loop.Scene;
         var offset = _vibration?.JoltOffset() ?? default;
         var now = scene?.Time.Total ?? 0;
         var viewRect = new UiRect(view.X, view.Y, view.Width, view.Height);
         if (scene is not null) _world.Collect(scene, _host.Loop.Interpolation);
+        // A flat sky is the clear itself: a software GL clears far faster than it fills a rectangle of the same size.
+        Raylib.ClearBackground(NightSky.ClearColor(_world.Background));
         // What the view does not cover, the bars of a wide or tall window, shows the sky of the moment.
         SkyBars.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), view, _world.Background);
 

@@ -31,16 +31,25 @@ internal static class NightSky
         return new Color((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)255);
     }
 
-    /// <summary>Draws the sky into the view; <paramref name="climbPixels"/> is how far the camera has climbed, in view pixels.</summary>
+    /// <summary>
+    /// What the window is cleared to before the frame: a flat day sky's own colour (opaque), which <see cref="Draw"/>
+    /// then leaves as it is, or black under a night sky, which it paints whole. A see-through sky colour is taken as
+    /// it looks over black, as it did when it was painted over the black clear.
+    /// </summary>
+    public static Color ClearColor(EngineColor sky) =>
+        Darkness(sky) <= 0f ? new Color(OverBlack(sky.R, sky.A), OverBlack(sky.G, sky.A), OverBlack(sky.B, sky.A), (byte)255) : Color.Black;
+
+    private static byte OverBlack(byte channel, byte alpha) => (byte)((channel * alpha + 127) / 255);
+
+    /// <summary>
+    /// Draws the sky into the view, on a window cleared to <see cref="ClearColor"/>; <paramref name="climbPixels"/> is how
+    /// far the camera has climbed, in view pixels.
+    /// </summary>
     public static void Draw(Viewport view, EngineColor sky, float climbPixels, double now)
     {
         var top = WorldRenderer.ToRaylib(sky);
         var darkness = Darkness(sky);
-        if (darkness <= 0f)
-        {
-            Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, top);
-            return;
-        }
+        if (darkness <= 0f) return;
         Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height, top, Bottom(sky));
         var scale = view.Height / 960f;
         for (var i = 0; i < StarCount; i++)

@@ -6,28 +6,32 @@ using Raylib_cs;
 namespace Quorvane.App.Desktop;
 
 /// <summary>
-/// The textures of our SVG sprites, rasterized at the pixels per world unit that the view needs and kept per
-/// sprite. A sprite drawn much larger or much smaller than its texture (the window was resized, or a button grows
-/// in an animation) is rasterized again, so the art stays crisp without being redrawn every frame. While
-/// <see cref="Deferring"/> is on, missing textures are only noted, so that a frame that meets many new sprites
-/// (the first one) can rasterize them side by side on all cores with <see cref="MakeWanted"/>. With a
-/// <paramref name="cache"/>, pixels made by an earlier launch for the same art and scale are taken from it.
+/// The textures of our SVG sprites, rasterized at the size they are drawn at in the window and kept per sprite and size
+/// step (<see cref="SpriteSizeSteps"/>): a sprite scaled by an animation (a coin that shrinks as it is taken, a button
+/// that grows) gets a texture for each step it passes through, made once, so every draw is from a texture about its own
+/// size with plain bilinear filtering, the cheapest filtering that still looks smooth on a software GL. When the view
+/// changes size (<see cref="Fit"/>) every texture is made again for the new size. While <see cref="Deferring"/> is on,
+/// missing textures are only noted, so that a frame that meets many new sprites (the first one) can rasterize them side
+/// by side on all cores with <see cref="MakeWanted"/>. With a <paramref name="cache"/>, pixels made by an earlier launch
+/// for the same art and scale are taken from it.
 /// </summary>
 internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDisposable
 {
-    // Bigger than this and the texture is redrawn sharper; smaller than this and it is redrawn to save memory.
-    private const float GrowBeyond = 1.2f;
-    private const float ShrinkBelow = 0.5f;
     private const int MaxSide = 4096;
 
-    private readonly Dictionary<Sprite, Entry> _entries = [];
-    private readonly Dictionary<string, string?> _svgText = new(StringComparer.Ordinal);
-    private readonly Dictionary<Sprite, float> _wanted = [];
+    // Below this many pixels on its longer side a sprite is too small to need a texture of its own size.
+    private const int MinSide = 4;
+
     private readonly List<Task> _saving = [];
     private readonly HashSet<string> _savedThisSession = new(StringComparer.Ordinal);
     private int _redrawnOverKept;
 
-    /// <summary>Sprites rasterized so far, counting re-rasterizations (benchmarks and tests).</summary>
+    private readonly Dictionary<Sprite, SpriteSizes> _sprites = [];
+    private readonly Dictionary<string, string?> _svgText = new(StringComparer.Ordinal);
+    private readonly Dictionary<(Sprite Sprite, int Step), float> _wanted = [];
+    private int _viewHeight;
+
+    /// <summary>Textures rasterized so far, every size step counted (benchmarks and tests).</summary>
     public int Rasterizations { get; private set; }
 
     /// <summary>
@@ -39,8 +43,16 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
     /// <summary>When on, <see cref="TryGet"/> notes what it lacks instead of rasterizing it.</summary>
     public bool Deferring { get; set; }
 
-    /// <summary>Sprites noted while deferring.</summary>
+    /// <summary>Textures noted while deferring.</summary>
     public int WantedCount => _wanted.Count;
+
+    /// <summary>Drops every texture when the view's height (what the world's scale follows) has changed, so each is made again at its new size.</summary>
+    public void Fit(int viewHeight)
+    {
+        if (viewHeight == _viewHeight) return;
+        _viewHeight = viewHeight;
+        UnloadAll();
+    }
 
     /// <summary>
     /// The texture of a sprite drawn at <paramref name="pixelsPerUnit"/>, or false when there is none yet (deferring)
@@ -50,27 +62,26 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
     {
         texture = default;
         if (!(pixelsPerUnit > 0) || !float.IsFinite(pixelsPerUnit)) return false;
-        var known = _entries.TryGetValue(sprite, out var entry);
-        if (known && entry.Failed) return false;
-        if (known && !NeedsRedraw(entry.PixelsPerUnit, pixelsPerUnit))
+        var largest = MathF.Max(sprite.Width, sprite.Height);
+        if (largest > 0) pixelsPerUnit = Math.Clamp(pixelsPerUnit, MinSide / largest, MaxSide / largest);
+        if (!_sprites.TryGetValue(sprite, out var sizes))
         {
-            texture = entry.Texture;
-            return true;
+            sizes = new SpriteSizes(pixelsPerUnit);
+            _sprites[sprite] = sizes;
         }
+        if (sizes.Failed) return false;
+        var step = SpriteSizeSteps.StepOf(sizes.Anchor, pixelsPerUnit);
+        if (sizes.Textures.TryGetValue(step, out texture)) return true;
+        var ppu = SpriteSizeSteps.MadeAt(sizes.Anchor, step);
         if (Deferring)
         {
-            _wanted[sprite] = MathF.Max(pixelsPerUnit, _wanted.GetValueOrDefault(sprite));
-            // An old texture is better than a gap for the frame that notices it is too small.
-            texture = entry.Texture;
-            return known;
+            // The frame is drawn again once the wanted textures are made, so nothing stands in for this one meanwhile.
+            _wanted[(sprite, step)] = ppu;
+            return false;
         }
-        Store(sprite, pixelsPerUnit, Rasterize(sprite, pixelsPerUnit));
-        texture = _entries[sprite].Texture;
-        return !_entries[sprite].Failed;
+        Store(sprite, sizes, step, Rasterize(sprite, ppu, step == 0));
+        return sizes.Textures.TryGetValue(step, out texture);
     }
-
-    /// <summary>True when a texture made at <paramref name="made"/> pixels per unit is too far from <paramref name="wanted"/> to be drawn as it is.</summary>
-    public static bool NeedsRedraw(float made, float wanted) => wanted > made * GrowBeyond || wanted < made * ShrinkBelow;
 
     /// <summary>Rasterizes every sprite noted while deferring, in parallel, and uploads them; returns how many.</summary>
     public int MakeWanted() => _wanted.Count == 0 ? 0 : MakeAll();
@@ -81,10 +92,10 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
     {
         var jobs = _wanted.ToArray();
         _wanted.Clear();
-        foreach (var (sprite, _) in jobs) SvgText(sprite);
+        foreach (var (key, _) in jobs) SvgText(key.Sprite);
         var images = new MipChain?[jobs.Length];
-        Parallel.For(0, jobs.Length, i => images[i] = Rasterize(jobs[i].Key, jobs[i].Value));
-        for (var i = 0; i < jobs.Length; i++) Store(jobs[i].Key, jobs[i].Value, images[i]);
+        Parallel.For(0, jobs.Length, i => images[i] = Rasterize(jobs[i].Key.Sprite, jobs[i].Value, jobs[i].Key.Step == 0));
+        for (var i = 0; i < jobs.Length; i++) Store(jobs[i].Key.Sprite, _sprites[jobs[i].Key.Sprite], jobs[i].Key.Step, images[i]);
         return jobs.Length;
     }
 
@@ -119,21 +130,30 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
         {
             // A cache that could not be written only costs the next launch the rasterizing.
         }
-        foreach (var entry in _entries.Values)
+        UnloadAll();
+    }
+
+    // A change of the view's size unloads without waiting on the cache's writes: those go on in the background.
+    private void UnloadAll()
+    {
+        foreach (var sizes in _sprites.Values)
         {
-            if (!entry.Failed) Raylib.UnloadTexture(entry.Texture);
+            foreach (var texture in sizes.Textures.Values) Raylib.UnloadTexture(texture);
         }
-        _entries.Clear();
+        _sprites.Clear();
+        _wanted.Clear();
     }
 
     // Safe on worker threads once the SVG text has been read: it touches nothing of raylib's.
-    private MipChain? Rasterize(Sprite sprite, float pixelsPerUnit)
+    // The raster cache keeps one size of each sprite, so only the size at rest goes through it (what a launch's first
+    // frames draw): the other steps, met mid-animation, would only overwrite it.
+    private MipChain? Rasterize(Sprite sprite, float pixelsPerUnit, bool cached)
     {
         var text = SvgText(sprite);
         if (text is null) return null;
         var largest = MathF.Max(sprite.Width, sprite.Height);
         var ppu = largest > 0 ? MathF.Min(pixelsPerUnit, MaxSide / largest) : pixelsPerUnit;
-        var key = cache is null ? null : RasterCache.KeyOf(text, sprite.Width, sprite.Height, ppu);
+        var key = cache is null || !cached ? null : RasterCache.KeyOf(text, sprite.Width, sprite.Height, ppu);
         if (key is not null && cache!.TryLoad(sprite.Name, key) is { } kept)
         {
             // The kept file is this session's first pixels of the sprite: a later redraw must not replace it.
@@ -160,25 +180,27 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
         }
     }
 
-    private unsafe void Store(Sprite sprite, float pixelsPerUnit, MipChain? image)
+    private unsafe void Store(Sprite sprite, SpriteSizes sizes, int step, MipChain? image)
     {
-        if (_entries.TryGetValue(sprite, out var old) && !old.Failed) Raylib.UnloadTexture(old.Texture);
         if (image is null)
         {
-            _entries[sprite] = Entry.Failure;
+            // Art that cannot be drawn at one size cannot be drawn at any: asked for once, and its placeholder drawn.
+            sizes.Failed = true;
             return;
         }
         Rasterizations++;
         Texture2D texture;
         fixed (byte* pixels = image.Data)
         {
-            var raw = new Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = image.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // Only the largest level goes up: a texture is never drawn much smaller than it is, so the smaller levels
+            // (still made, as the raster cache keeps them) would only cost the per-pixel work of trilinear filtering.
+            var raw = new Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(raw);
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        // Remember what was asked for, not the capped size, or a capped sprite would be redrawn every frame.
-        _entries[sprite] = new Entry(texture, pixelsPerUnit, false);
+        if (sizes.Textures.Remove(step, out var old)) Raylib.UnloadTexture(old);
+        sizes.Textures[step] = texture;
     }
 
     private string? SvgText(Sprite sprite)
@@ -200,8 +222,13 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
         }
     }
 
-    private readonly record struct Entry(Texture2D Texture, float PixelsPerUnit, bool Failed)
+    // A sprite's textures by size step, around the size it was first drawn at.
+    private sealed class SpriteSizes(float anchor)
     {
-        public static Entry Failure => new(default, 0, true);
+        public float Anchor { get; } = anchor;
+
+        public Dictionary<int, Texture2D> Textures { get; } = [];
+
+        public bool Failed { get; set; }
     }
 }

@@ -17,13 +17,4 @@ public sealed class FrameTimingTests
     [InlineData(9, double.NaN, 60, 0.0)]
     public void Frames_tell_the_game_how_long_they_took(long frame, double measured, int hz, double expected) =>
         Assert.Equal(expected, DesktopApp.FrameDelta(frame, measured, hz), 9);
-
-    [Theory]
-    [InlineData(100f, 100f, false)]
-    [InlineData(100f, 119f, false)]
-    [InlineData(100f, 121f, true)]
-    [InlineData(100f, 51f, false)]
-    [InlineData(100f, 49f, true)]
-    public void Sprites_are_rasterized_again_only_when_drawn_much_larger_or_smaller(float made, float wanted, bool redraw) =>
-        Assert.Equal(redraw, SpriteTextures.NeedsRedraw(made, wanted));
 }

@@ -30,6 +30,19 @@ public sealed class NightSkyTests
         Assert.Equal((Day.R, Day.G, Day.B), (dayBottom.R, dayBottom.G, dayBottom.B));
     }
 
+    [Theory]
+    // A flat day sky is the window's clear colour, opaque; a see-through one as it looks over black.
+    [InlineData(191, 233, 255, 255, 191, 233, 255)]
+    [InlineData(255, 255, 255, 128, 128, 128, 128)]
+    // A night sky is painted whole over a black clear.
+    [InlineData(12, 3, 17, 255, 0, 0, 0)]
+    public void The_window_is_cleared_to_a_day_sky_s_colour_and_to_black_under_a_night_sky(byte r, byte g, byte b, byte a, byte cr, byte cg, byte cb)
+    {
+        var clear = NightSky.ClearColor(new EngineColor(r, g, b, a));
+
+        Assert.Equal((cr, cg, cb, (byte)255), (clear.R, clear.G, clear.B, clear.A));
+    }
+
     [Fact]
     public void Two_night_colours_the_run_picks_keep_different_skies()
     {

@@ -1,5 +1,6 @@
 using Quorvane.App.Desktop;
 using Quorvane.Engine.Logging;
+using Quorvane.Engine.Rendering;
 
 namespace Quorvane.Tests.Desktop;
 
@@ -17,5 +18,41 @@ public sealed class SpriteTexturesTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, made);
         Assert.Equal(0, allocated);
+    }
+
+    // While deferring nothing touches the GPU, so what a frame asks for can be seen without a window.
+    [Fact]
+    public void A_frame_wants_one_texture_per_size_step_its_sprites_are_drawn_at()
+    {
+        var textures = new SpriteTextures(new MemoryLog()) { Deferring = true };
+        var coin = new Sprite("Sprites/coin", "coin.svg", 0.4f, 0.4f);
+        var crate = new Sprite("Sprites/crate", "crate.svg", 0.6f, 0.6f);
+
+        // At rest, a hair larger and a little smaller: all one texture, the one made at the size at rest.
+        Assert.False(textures.TryGet(coin, 100f, out _));
+        Assert.False(textures.TryGet(coin, 101f, out _));
+        Assert.False(textures.TryGet(coin, 90f, out _));
+        Assert.Equal(1, textures.WantedCount);
+        // A coin shrunk to half as it is taken needs a smaller one; another sprite has its own.
+        Assert.False(textures.TryGet(coin, 50f, out _));
+        Assert.False(textures.TryGet(crate, 100f, out _));
+        Assert.Equal(3, textures.WantedCount);
+        // Far below its smallest useful size, every size shares one texture.
+        Assert.False(textures.TryGet(coin, 0.5f, out _));
+        Assert.False(textures.TryGet(coin, 0.01f, out _));
+        Assert.Equal(4, textures.WantedCount);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_size_that_is_no_size_wants_nothing(float pixelsPerUnit)
+    {
+        var textures = new SpriteTextures(new MemoryLog()) { Deferring = true };
+
+        Assert.False(textures.TryGet(new Sprite("Sprites/coin", "coin.svg", 0.4f, 0.4f), pixelsPerUnit, out _));
+        Assert.Equal(0, textures.WantedCount);
     }
 }
