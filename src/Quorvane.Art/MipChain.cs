@@ -42,14 +42,16 @@ public sealed class MipChain
         return levels;
     }
 
-    /// <summary>The bytes of all levels of an image of the size.</summary>
-    public static long ByteCount(int width, int height)
+    /// <summary>The bytes of all levels of an RGBA image of the size.</summary>
+    public static long ByteCount(int width, int height) => ByteCount(width, height, 4);
+
+    private static long ByteCount(int width, int height, int channels)
     {
         long bytes = 0;
         var levels = LevelCount(width, height);
         for (var level = 0; level < levels; level++)
         {
-            bytes += (long)width * height * 4;
+            bytes += (long)width * height * channels;
             (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
         }
         return bytes;
@@ -60,36 +62,43 @@ public sealed class MipChain
         width > 0 && height > 0 && data.LongLength == ByteCount(width, height) ? new MipChain(width, height, LevelCount(width, height), data) : null;
 
     /// <summary>Makes the smaller levels of the image.</summary>
-    public static MipChain Of(RgbaImage image)
+    public static MipChain Of(RgbaImage image) =>
+        new(image.Width, image.Height, LevelCount(image.Width, image.Height), WithSmallerLevels(image.Pixels, image.Width, image.Height, 4));
+
+    /// <summary>
+    /// The image of <paramref name="channels"/> bytes a pixel followed by its smaller levels, as a GPU takes them: each
+    /// half the one before (rounded down, at least 1), each byte the rounded average of the 2×2 above it (clamped at
+    /// odd edges).
+    /// </summary>
+    public static byte[] WithSmallerLevels(ReadOnlySpan<byte> pixels, int width, int height, int channels)
     {
-        var (w, h) = (image.Width, image.Height);
-        var data = new byte[ByteCount(w, h)];
-        image.Pixels.CopyTo(data, 0);
-        var levels = LevelCount(w, h);
+        var data = new byte[ByteCount(width, height, channels)];
+        pixels[..(width * height * channels)].CopyTo(data);
+        var (w, h) = (width, height);
+        var count = LevelCount(width, height);
         var source = 0;
-        for (var level = 1; level < levels; level++)
+        for (var level = 1; level < count; level++)
         {
             var (nw, nh) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
-            var target = source + w * h * 4;
+            var target = source + w * h * channels;
             for (var y = 0; y < nh; y++)
             {
-                var y0 = Math.Min(2 * y, h - 1);
-                var y1 = Math.Min(2 * y + 1, h - 1);
+                var row0 = source + Math.Min(2 * y, h - 1) * w * channels;
+                var row1 = source + Math.Min(2 * y + 1, h - 1) * w * channels;
                 for (var x = 0; x < nw; x++)
                 {
-                    var x0 = Math.Min(2 * x, w - 1);
-                    var x1 = Math.Min(2 * x + 1, w - 1);
-                    var a = source + (y0 * w + x0) * 4;
-                    var b = source + (y0 * w + x1) * 4;
-                    var c = source + (y1 * w + x0) * 4;
-                    var d = source + (y1 * w + x1) * 4;
-                    var o = target + (y * nw + x) * 4;
-                    for (var k = 0; k < 4; k++) data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
+                    var x0 = Math.Min(2 * x, w - 1) * channels;
+                    var x1 = Math.Min(2 * x + 1, w - 1) * channels;
+                    var o = target + (y * nw + x) * channels;
+                    for (var k = 0; k < channels; k++)
+                    {
+                        data[o + k] = (byte)((data[row0 + x0 + k] + data[row0 + x1 + k] + data[row1 + x0 + k] + data[row1 + x1 + k] + 2) >> 2);
+                    }
                 }
             }
             source = target;
             (w, h) = (nw, nh);
         }
-        return new MipChain(image.Width, image.Height, levels, data);
+        return data;
     }
 }

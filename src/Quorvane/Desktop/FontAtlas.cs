@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quorvane.Art;
 using Raylib_cs;
 
 namespace Quorvane.App.Desktop;
@@ -75,7 +76,7 @@ internal sealed unsafe class FontAtlas
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
         var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * Channels);
-        var levels = MipLevels(pixels, atlas.Width, atlas.Height, Channels);
+        var levels = MipChain.WithSmallerLevels(pixels, atlas.Width, atlas.Height, Channels);
         var (width, height) = (atlas.Width, atlas.Height);
         Raylib.UnloadImage(atlas);
         return new FontAtlas(file, size, glyphs, recs, codepoints.Length, width, height, levels);
@@ -85,61 +86,6 @@ internal sealed unsafe class FontAtlas
     private static bool LooksLikeFont(byte[] data) =>
         data.Length >= 12 && BinaryPrimitives.ReadUInt32BigEndian(data) is 0x00010000 or 0x4F54544F or 0x74727565;
 
-    /// <summary>How many levels an image of the size has, down to one pixel.</summary>
-    public static int LevelCount(int width, int height)
-    {
-        var levels = 1;
-        while (width > 1 || height > 1)
-        {
-            (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
-            levels++;
-        }
-        return levels;
-    }
-
-    /// <summary>
-    /// The image followed by its smaller levels, as a GPU takes them: each half the one before (rounded down, at least
-    /// 1), each byte the rounded average of the 2×2 above it (clamped at odd edges).
-    /// </summary>
-    public static byte[] MipLevels(ReadOnlySpan<byte> pixels, int width, int height, int channels)
-    {
-        long total = 0;
-        var (w, h) = (width, height);
-        var count = LevelCount(width, height);
-        for (var level = 0; level < count; level++)
-        {
-            total += (long)w * h * channels;
-            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
-        }
-        var data = new byte[total];
-        pixels[..(width * height * channels)].CopyTo(data);
-        (w, h) = (width, height);
-        var source = 0;
-        for (var level = 1; level < count; level++)
-        {
-            var (nw, nh) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
-            var target = source + w * h * channels;
-            for (var y = 0; y < nh; y++)
-            {
-                var row0 = source + Math.Min(2 * y, h - 1) * w * channels;
-                var row1 = source + Math.Min(2 * y + 1, h - 1) * w * channels;
-                for (var x = 0; x < nw; x++)
-                {
-                    var x0 = Math.Min(2 * x, w - 1) * channels;
-                    var x1 = Math.Min(2 * x + 1, w - 1) * channels;
-                    var o = target + (y * nw + x) * channels;
-                    for (var k = 0; k < channels; k++)
-                    {
-                        data[o + k] = (byte)((data[row0 + x0 + k] + data[row0 + x1 + k] + data[row1 + x0 + k] + data[row1 + x1 + k] + 2) >> 2);
-                    }
-                }
-            }
-            source = target;
-            (w, h) = (nw, nh);
-        }
-        return data;
-    }
-
     /// <summary>Puts the atlas on the GPU and hands its glyphs to the font it returns (freed with UnloadFont); call once, with the window open.</summary>
     public Font Upload()
     {
@@ -147,7 +93,7 @@ internal sealed unsafe class FontAtlas
         Texture2D texture;
         fixed (byte* pixels = Levels)
         {
-            var image = new Image { Data = pixels, Width = Width, Height = Height, Mipmaps = LevelCount(Width, Height), Format = PixelFormat.UncompressedGrayAlpha };
+            var image = new Image { Data = pixels, Width = Width, Height = Height, Mipmaps = MipChain.LevelCount(Width, Height), Format = PixelFormat.UncompressedGrayAlpha };
             texture = Raylib.LoadTextureFromImage(image);
         }
         var font = new Font { BaseSize = Size, GlyphCount = _glyphCount, GlyphPadding = GlyphPadding, Texture = texture, Recs = _recs, Glyphs = _glyphs };

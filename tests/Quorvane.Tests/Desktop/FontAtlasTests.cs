@@ -1,4 +1,5 @@
 using Quorvane.App.Desktop;
+using Quorvane.Art;
 
 namespace Quorvane.Tests.Desktop;
 
@@ -15,7 +16,7 @@ public sealed class FontAtlasTests
     [InlineData(1024, 512, 11)]
     public void An_atlas_has_levels_down_to_one_pixel(int width, int height, int levels)
     {
-        Assert.Equal(levels, FontAtlas.LevelCount(width, height));
+        Assert.Equal(levels, MipChain.LevelCount(width, height));
     }
 
     [Fact]
@@ -28,7 +29,7 @@ public sealed class FontAtlasTests
             255, 51, 255, 200, 255, 9,
         ];
 
-        var levels = FontAtlas.MipLevels(pixels, 3, 2, 2);
+        var levels = MipChain.WithSmallerLevels(pixels, 3, 2, 2);
 
         Assert.Equal([.. pixels, 255, 88], levels);
     }
@@ -39,7 +40,7 @@ public sealed class FontAtlasTests
         // 1×3: the next level is 1×1 from rows 0 and 1; the one-pixel column is used twice.
         byte[] pixels = [10, 20, 30];
 
-        var levels = FontAtlas.MipLevels(pixels, 1, 3, 1);
+        var levels = MipChain.WithSmallerLevels(pixels, 1, 3, 1);
 
         Assert.Equal([10, 20, 30, 15], levels);
     }
