@@ -115,7 +115,9 @@ internal sealed class FilteredBroadPhase : DynamicTreeBroadPhase, IBroadPhase
             Refused++;
             return true;
         }
-        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        // Grown to the tree's size at once when full, so a climb that meets more pairs than any step before it does not
+        // allocate step after step on its way up.
+        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, Math.Max(_pairs.Length * 2, TreeCapacity()));
         _pairs[_pairCount++] = PairKey(Math.Min(proxy, _queryProxy), Math.Max(proxy, _queryProxy));
         return true;
     }

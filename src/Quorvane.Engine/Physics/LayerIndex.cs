@@ -18,14 +18,21 @@ internal sealed class LayerIndex
 
     /// <summary>Lists the proxy under the given layers, replacing what it was listed under.</summary>
     /// <remarks>Proxy ids are the tree's node ids, below its node capacity: the list of proxies grows to that capacity at
-    /// once, so it grows again only when the library's tree grows its own pool.</remarks>
+    /// once, and so does a layer's list when it fills, so they grow again only when the library's tree grows its own pool.</remarks>
     public void Set(int proxy, Category layers, int treeCapacity)
     {
         if (proxy >= _indexed.Length) Array.Resize(ref _indexed, Math.Max(proxy + 1, treeCapacity));
         if (_indexed[proxy] == layers) return;
         Remove(proxy);
         _indexed[proxy] = layers;
-        for (var bits = (uint)layers; bits != 0; bits &= bits - 1) _byLayer[System.Numerics.BitOperations.TrailingZeroCount(bits)].Add(proxy);
+        for (var bits = (uint)layers; bits != 0; bits &= bits - 1)
+        {
+            var list = _byLayer[System.Numerics.BitOperations.TrailingZeroCount(bits)];
+            // A layer never lists more proxies than the tree has nodes: a full list goes to that size at once, rather
+            // than doubling each time a climb meets more of the layer's bodies than before.
+            if (list.Count == list.Capacity) list.Capacity = Math.Max(Math.Max(list.Capacity * 2, 4), treeCapacity);
+            list.Add(proxy);
+        }
     }
 
     /// <summary>Takes the proxy off every list.</summary>
