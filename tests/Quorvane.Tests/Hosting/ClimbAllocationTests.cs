@@ -21,6 +21,8 @@ public sealed class ClimbAllocationTests : IDisposable
     private const int FramesPerRun = 1_000;
     private const int WarmRuns = 24;
     private const int MeasuredFrames = 600;
+    private const string NoService = "http://127.0.0.1:9/lb/";
+    private static readonly TimeSpan RefusalsIn = TimeSpan.FromMilliseconds(300);
     private readonly TempFolder _temp = new();
     private readonly MemoryLog _log = new();
 
@@ -48,7 +50,11 @@ public sealed class ClimbAllocationTests : IDisposable
     [MemberData(nameof(Heights))]
     public void A_climbing_frame_allocates_nothing(int liftLayers, int coins, bool ghost)
     {
-        using var host = TestHosts.Create(_temp, _log, Path.Combine(AppContext.BaseDirectory, "content"), "Quorvane", "--seed", "5");
+        // An answer of the board (a run's token, say) is taken in whichever frame it arrives, and reading it makes its
+        // texts. With the built-in service on a busy machine the answers came in the measured frames, which then counted
+        // them. Nothing listens on port 9, so every request is refused at once, and the measured frames wait until the
+        // refusals are in.
+        using var host = TestHosts.Create(_temp, _log, Path.Combine(AppContext.BaseDirectory, "content"), "Quorvane", "--seed", "5", $"--Web:LeaderboardUrl={NoService}");
         var driver = new HeadlessDriver(host.Loop, HeadlessRun.FrameDelta);
         var session = new AutoplaySession(driver, host.Game) { Refill = true };
         // The pools fill in the first runs of a session; a lifted run reuses what they hold.
@@ -62,6 +68,8 @@ public sealed class ClimbAllocationTests : IDisposable
         RunLift.Lift(host.Loop.Scene!, liftLayers);
         RunLift.FillWallet(coins);
         for (var i = 0; i < 300 && session.Phase == AutoplayPhase.Running; i++) Frame(driver, session);
+        Thread.Sleep(RefusalsIn);
+        for (var i = 0; i < 10 && session.Phase == AutoplayPhase.Running; i++) Frame(driver, session);
         var startHeight = Height(host);
 
         long bytes = 0;
