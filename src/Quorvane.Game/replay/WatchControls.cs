@@ -88,6 +88,9 @@ public class WatchControls : Behaviour, ICreate, IUpdate, IRecyclable
     public void OnUpdate(in FrameTime time)
     {
         if (ReplayWatch.Watching is not { } watched) return;
+        // A watch begun from this scene (the death screen's Watch) plays in the next one, laid with its recording: this
+        // scene's frames until then leave its menu and bar as they are.
+        if (!_started && !ReferenceEquals(RunTape.Playing, watched)) return;
         if (!_started)
         {
             _started = true;

@@ -1,3 +1,4 @@
+using Quorvane.Engine.Logging;
 using Quorvane.Game;
 using Quorvane.Game.Replay;
 using Quorvane.Tests.Hosting;
@@ -167,5 +168,26 @@ public sealed class WatchReplayTests : IDisposable
         rig.Press(DeathScreenRig.Bar + "/Skip");
         rig.WatchToTheEnd();
         Assert.Equal(played.Result, GameReplays.Replayed);
+    }
+
+    [Fact]
+    public void Pressing_watch_leaves_the_death_screen_s_own_scene_as_it_is_until_the_watch_s_scene_replaces_it()
+    {
+        using var rig = DeathScreenRig.NewPlayerDies(_scope.Temp, seed: 7);
+        var log = Assert.IsType<MemoryLog>(rig.Host.Log);
+        var deathScene = rig.Driver.Scene;
+        var warningsBefore = log.Messages(LogLevel.Warning).Count;
+
+        rig.Press(DeathScreenRig.WatchButton);
+        for (var frame = 0; frame < 120 && rig.Driver.Loop.Scene == deathScene; frame++)
+        {
+            rig.Driver.Frame();
+            if (rig.Driver.Loop.Scene != deathScene) break;
+            Assert.False(rig.Shows(DeathScreenRig.Bar), "the replay's bar shows over the death screen before the watch's scene is laid");
+        }
+
+        Assert.NotSame(deathScene, rig.Driver.Loop.Scene);
+        Assert.True(rig.Driver.RunUntil(() => rig.Run.InProgress, 600), "the replay did not start");
+        Assert.Equal([], log.Messages(LogLevel.Warning).Skip(warningsBefore));
     }
 }
