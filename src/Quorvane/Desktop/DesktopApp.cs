@@ -78,17 +78,17 @@ internal sealed class DesktopApp
     private static int Run(LaunchOptions options, GameSettings settings, MemoryLog problems, Func<bool> stop, RunRecording? replay)
     {
         var platform = new DesktopPlatform();
-        var building = Task.Run(() => Noted("game host built", GameHost.Create(options, settings, problems, platform)));
+        var building = Task.Run(() => StartupPhases.Noted("game host built", GameHost.Create(options, settings, problems, platform)));
         var cacheFolder = FrameRenderer.SpriteCacheFolder(settings);
-        var fontFiles = Task.Run(() => Noted("font files found", PreparedFonts.Find(cacheFolder)));
+        var fontFiles = Task.Run(() => StartupPhases.Noted("font files found", PreparedFonts.Find(cacheFolder)));
         var rasterCache = new RasterCache(cacheFolder);
         // When the last launch's first frame found all its sprites kept, this one most likely will, and the SVG renderer
         // (loading it is ~200 ms of a core) would only compete with the window's opening; it warms up after the first frame then.
         var warmUpFirst = !rasterCache.KeptLastFirstFrame();
-        var warmUp = warmUpFirst ? Task.Run(() => Noted("SVG renderer warmed up", SvgWarmUp.Run)) : Task.CompletedTask;
-        var digest = Task.Run(() => Noted("sprite cache keys warmed up", RasterCache.WarmUp));
-        var icon = Task.Run(() => Noted("window icon drawn", WindowIcon.Render(AppContext.BaseDirectory, problems, rasterCache)));
-        var opened = Noted("window opened", OpenWindow(settings.Window.Width, settings.Window.Height, settings.Window.Fullscreen));
+        var warmUp = warmUpFirst ? Task.Run(() => StartupPhases.Noted("SVG renderer warmed up", SvgWarmUp.Run)) : Task.CompletedTask;
+        var digest = Task.Run(() => StartupPhases.Noted("sprite cache keys warmed up", RasterCache.WarmUp));
+        var icon = Task.Run(() => StartupPhases.Noted("window icon drawn", WindowIcon.Render(AppContext.BaseDirectory, problems, rasterCache)));
+        var opened = StartupPhases.Noted("window opened", OpenWindow(settings.Window.Width, settings.Window.Height, settings.Window.Fullscreen));
         var host = building.GetAwaiter().GetResult();
         if (!opened)
         {
@@ -112,18 +112,6 @@ internal sealed class DesktopApp
         // The replay plays with the game's own watch controls; their back closes the window.
         if (replay is not null) host.Game.WatchReplay(replay);
         return new DesktopApp(host, platform, replay, fonts, rasterCache, warmUpAfterFirstFrame: !warmUpFirst).Run(fonts.Library(host.Log), stop);
-    }
-
-    private static T Noted<T>(string phase, T value)
-    {
-        StartupPhases.Mark(phase);
-        return value;
-    }
-
-    private static void Noted(string phase, Action work)
-    {
-        work();
-        StartupPhases.Mark(phase);
     }
 
     /// <summary>Opens the window at the configured size, shrunk to fit a smaller screen.</summary>

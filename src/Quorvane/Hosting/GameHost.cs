@@ -30,7 +30,7 @@ internal sealed class GameHost : IDisposable
 
         // The store opens (SQLite starts, the saves are read) beside the content's first read: neither needs the other.
         var storePath = settings.ResolvedStorePath;
-        var opening = Task.Run(() => Noted("store opened", PreferenceStores.Open(storePath, log)));
+        var opening = Task.Run(() => StartupPhases.Noted("store opened", PreferenceStores.Open(storePath, log)));
         Sprites = new SpriteResourceLoader(ContentRoot, log);
         Resources = CreateResources(ContentRoot, Sprites);
         // The content check comes before anything reads content: the leaderboard takes its codes from Data/Data.
@@ -200,12 +200,6 @@ internal sealed class GameHost : IDisposable
     private void StartFirstRun()
     {
         if (!Game.StartRun()) Log.Warning("--start-run: the scene has no main menu, so no run was started.");
-    }
-
-    private static T Noted<T>(string phase, T value)
-    {
-        StartupPhases.Mark(phase);
-        return value;
     }
 
     private static ulong FingerprintOf(string root, ILog log)
