@@ -61,6 +61,9 @@ public sealed class MipChain
     public static MipChain? FromLevels(int width, int height, byte[] data) =>
         width > 0 && height > 0 && data.LongLength == ByteCount(width, height) ? new MipChain(width, height, LevelCount(width, height), data) : null;
 
+    /// <summary>The image alone, as one level: for a texture that is drawn from its largest level only.</summary>
+    public static MipChain LargestOnly(RgbaImage image) => new(image.Width, image.Height, 1, image.Pixels);
+
     /// <summary>Makes the smaller levels of the image.</summary>
     public static MipChain Of(RgbaImage image) =>
         new(image.Width, image.Height, LevelCount(image.Width, image.Height), WithSmallerLevels(image.Pixels, image.Width, image.Height, 4));

@@ -163,14 +163,15 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
         if (key is not null && cache!.Holds(sprite.Name)) Interlocked.Increment(ref _redrawnOverKept);
         try
         {
-            // The smaller levels keep small draws of a big texture smooth (a sprite scaled down by its animation); made
-            // here, on the worker, rather than by the GPU on the window's thread.
-            var image = MipChain.Of(SvgRasterizer.RenderAtScale(text, sprite.Width, sprite.Height, ppu, sprite.Name));
-            // Written in the background: a sprite first met mid-session is drawn without the frame waiting on the disk.
-            // The chain is never changed once made, so the writer may read it while the frame uploads it.
             // Only a sprite's first pixels of the session are kept: those are the ones the next launch's first frame
             // asks for again (its animations start alike), which a later redraw at another scale would replace.
-            if (key is not null && FirstSaveOf(sprite.Name)) KeepSaving(Task.Run(() => cache!.Save(sprite.Name, key, image)));
+            var keeping = key is not null && FirstSaveOf(sprite.Name);
+            var raster = SvgRasterizer.RenderAtScale(text, sprite.Width, sprite.Height, ppu, sprite.Name);
+            // Only the largest level is ever drawn from; the smaller ones are made for the cache's file alone.
+            var image = keeping ? MipChain.Of(raster) : MipChain.LargestOnly(raster);
+            // Written in the background: a sprite first met mid-session is drawn without the frame waiting on the disk.
+            // The chain is never changed once made, so the writer may read it while the frame uploads it.
+            if (keeping) KeepSaving(Task.Run(() => cache!.Save(sprite.Name, key!, image)));
             return image;
         }
         catch (Exception e) when (e is SvgSpriteException or ArgumentException)
@@ -193,7 +194,7 @@ internal sealed class SpriteTextures(ILog log, RasterCache? cache = null) : IDis
         fixed (byte* pixels = image.Data)
         {
             // Only the largest level goes up: a texture is never drawn much smaller than it is, so the smaller levels
-            // (still made, as the raster cache keeps them) would only cost the per-pixel work of trilinear filtering.
+            // (made only for the raster cache's file) would only cost the per-pixel work of trilinear filtering.
             var raw = new Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(raw);
         }
